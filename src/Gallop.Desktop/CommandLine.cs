@@ -1,0 +1,64 @@
+using System.Globalization;
+
+namespace Gallop.Desktop;
+
+/// <summary>The game's command line. Bad input throws <see cref="UsageException"/> with a one-line reason.</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public string? Scene { get; private set; }
+    public int? Frames { get; private set; }
+    public string? ReportPath { get; private set; }
+    public string? DataDir { get; private set; }
+    public int? Seed { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public int? FpsLimit { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage =
+        "usage: Gallop [--headless] [--scene NAME] [--frames N] [--report FILE] [--data-dir DIR] [--seed N]\n" +
+        "              [--screenshot FILE] [--fullscreen] [--fps-limit N]";
+
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            switch (a)
+            {
+                case "--headless": c.Headless = true; break;
+                case "--fullscreen": c.Fullscreen = true; break;
+                case "--help" or "-h": c.Help = true; break;
+                case "--scene": c.Scene = Value(args, ref i, a); break;
+                case "--report": c.ReportPath = Value(args, ref i, a); break;
+                case "--data-dir": c.DataDir = Value(args, ref i, a); break;
+                case "--screenshot": c.ScreenshotPath = Value(args, ref i, a); break;
+                case "--frames": c.Frames = Int(args, ref i, a, 0); break;
+                case "--seed": c.Seed = Int(args, ref i, a, int.MinValue); break;
+                case "--fps-limit": c.FpsLimit = Int(args, ref i, a, 1); break;
+                default: throw new UsageException($"unknown argument '{a}'");
+            }
+        }
+        if (c.Scene != null && c.Scene.Length == 0) throw new UsageException("--scene needs a scene name");
+        return c;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string name)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new UsageException($"{name} needs a value");
+        return args[++i];
+    }
+
+    private static int Int(IReadOnlyList<string> args, ref int i, string name, int min)
+    {
+        var v = Value(args, ref i, name);
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min)
+            throw new UsageException($"{name} needs a whole number{(min == 0 ? " of at least 0" : min == 1 ? " of at least 1" : "")}, not '{v}'");
+        return n;
+    }
+}
+
+public sealed class UsageException(string message) : Exception(message);

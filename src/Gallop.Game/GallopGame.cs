@@ -1,0 +1,51 @@
+using Gallop.Game.Scenes;
+using Gallop.Platform;
+
+namespace Gallop.Game;
+
+/// <summary>Puts the game together: its scenes, its stores and a world to run them in.</summary>
+public static class GallopGame
+{
+    public const string SettingsFileName = "settings.json";
+    public const string WalletFileName = "wallet.txt";
+    public const string LogFileName = "gallop.log";
+
+    /// <summary>The scene the game opens with.</summary>
+    public const string FirstScene = EmptyScene.Name;
+
+    public static SceneCatalog CreateCatalog()
+    {
+        var catalog = new SceneCatalog();
+        catalog.Add(EmptyScene.Name, EmptyScene.Build);
+        return catalog;
+    }
+
+    public static World CreateWorld(GameConfig config)
+    {
+        Log log;
+        SettingsStore settings;
+        CoinWallet wallet;
+        if (config.DataFolder != null)
+        {
+            Directory.CreateDirectory(config.DataFolder);
+            log = new Log(Path.Combine(config.DataFolder, LogFileName), config.EchoLog);
+            settings = SettingsStore.Open(Path.Combine(config.DataFolder, SettingsFileName), log);
+            wallet = CoinWallet.Open(Path.Combine(config.DataFolder, WalletFileName), log, config.StartingCoins);
+        }
+        else
+        {
+            log = new Log(null, config.EchoLog);
+            settings = SettingsStore.InMemory(log);
+            wallet = CoinWallet.InMemory(log, config.StartingCoins);
+        }
+        return new World(new WorldOptions
+        {
+            Log = log,
+            Seed = config.Seed,
+            Settings = settings,
+            Wallet = wallet,
+            Catalog = CreateCatalog(),
+            DataFolder = config.DataFolder,
+        });
+    }
+}

@@ -1,0 +1,12 @@
+namespace Gallop.Game;
+
+/// <summary>Settings the game is started with (from the command line or a test).</summary>
+public sealed class GameConfig
+{
+    /// <summary>Persistent data folder; null keeps everything in memory (tests).</summary>
+    public string? DataFolder { get; init; }
+    public int? Seed { get; init; }
+    /// <summary>Coins in a new wallet.</summary>
+    public int StartingCoins { get; init; } = 0;
+    public bool EchoLog { get; init; } = true;
+}

@@ -1,0 +1,101 @@
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Gallop.Platform;
+
+/// <summary>
+/// Operations called by name (delayed calls, messages, button bindings). Each (type, name) is resolved once into a
+/// compiled delegate, so a call by name costs a dictionary lookup and a delegate call.
+/// </summary>
+public sealed class NamedCalls
+{
+    private readonly World _world;
+    private readonly Dictionary<(Type, string), Action<Component>?> _plain = new();
+    private readonly Dictionary<(Type, string), Action<Component, object?>?> _withArg = new();
+
+    internal NamedCalls(World world) { _world = world; }
+
+    /// <summary>A parameterless operation of the component's type, or null if it has none of that name.</summary>
+    public Action<Component>? Resolve(Type type, string name)
+    {
+        if (_plain.TryGetValue((type, name), out var d)) return d;
+        var m = FindMethod(type, name, 0);
+        d = m == null ? null : Compile(type, m);
+        _plain[(type, name)] = d;
+        return d;
+    }
+
+    private Action<Component, object?>? ResolveWithArgument(Type type, string name)
+    {
+        if (_withArg.TryGetValue((type, name), out var d)) return d;
+        var m = FindMethod(type, name, 1);
+        if (m != null)
+        {
+            var c = Expression.Parameter(typeof(Component), "c");
+            var a = Expression.Parameter(typeof(object), "a");
+            var pType = m.GetParameters()[0].ParameterType;
+            var call = Expression.Call(Expression.Convert(c, type), m, Expression.Convert(a, pType));
+            d = Expression.Lambda<Action<Component, object?>>(call, c, a).Compile();
+        }
+        _withArg[(type, name)] = d;
+        return d;
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name, int parameters)
+    {
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (m.Name == name && m.GetParameters().Length == parameters && !m.IsGenericMethodDefinition) return m;
+        }
+        return null;
+    }
+
+    private static Action<Component> Compile(Type type, MethodInfo m)
+    {
+        var c = Expression.Parameter(typeof(Component), "c");
+        Expression call = Expression.Call(Expression.Convert(c, type), m);
+        return Expression.Lambda<Action<Component>>(call, c).Compile();
+    }
+
+    /// <summary>Calls the named operation on every live component of the object; true if any had it.</summary>
+    internal bool Send(SceneObject obj, string name, object? argument, bool requireReceiver)
+    {
+        bool any = false;
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var comp = list[i];
+            if (!comp.IsAlive) continue;
+            if (argument == null)
+            {
+                var d = Resolve(comp.GetType(), name) ;
+                if (d != null) { any = true; Run(comp, d, name); continue; }
+                var d1 = ResolveWithArgument(comp.GetType(), name);
+                if (d1 != null && AcceptsNull(comp.GetType(), name)) { any = true; Run(comp, d1, null, name); }
+            }
+            else
+            {
+                var d = ResolveWithArgument(comp.GetType(), name);
+                if (d != null) { any = true; Run(comp, d, argument, name); }
+            }
+        }
+        if (!any && requireReceiver) _world.Log.Error($"SendMessage '{name}' on '{obj.Name}' has no receiver.");
+        return any;
+    }
+
+    private static bool AcceptsNull(Type type, string name) =>
+        FindMethod(type, name, 1)?.GetParameters()[0].ParameterType is { IsValueType: false };
+
+    internal void Run(Component comp, Action<Component> d, string name)
+    {
+        try { d(comp); }
+        catch (Exception e) { _world.Log.Error($"{comp.GetType().Name}.{name} failed: {e}"); }
+    }
+
+    private void Run(Component comp, Action<Component, object?> d, object? arg, string name)
+    {
+        try { d(comp, arg); }
+        catch (Exception e) { _world.Log.Error($"{comp.GetType().Name}.{name} failed: {e}"); }
+    }
+}

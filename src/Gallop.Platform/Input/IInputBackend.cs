@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Gallop.Platform;
+
+/// <summary>A source of raw device state (the window's keyboard, mouse and gamepad; a scripted timeline in tests).</summary>
+public interface IInputBackend
+{
+    /// <summary>Fills <paramref name="state"/> with this frame's device state. Called once per frame, before anything reads input.</summary>
+    void Poll(InputDeviceState state);
+}
+
+/// <summary>Raw device state of one frame. The facade turns it into axes, buttons and keys.</summary>
+public sealed class InputDeviceState
+{
+    /// <summary>Held keys, indexed by <see cref="Key"/>.</summary>
+    public readonly bool[] Keys = new bool[(int)Key.Count];
+    /// <summary>Held mouse buttons: 0 primary, 1 secondary, 2 middle.</summary>
+    public readonly bool[] MouseButtons = new bool[3];
+    /// <summary>Pointer position in the UI reference space (1280 × 720, origin top-left).</summary>
+    public Vector2 Pointer;
+    /// <summary>Pointer movement this frame in reference-space units.</summary>
+    public Vector2 PointerDelta;
+    public bool PointerPresent;
+    /// <summary>Left stick (or d-pad) after the dead zone, −1..1; +Y is up/forward.</summary>
+    public Vector2 GamepadStick;
+    public bool GamepadJump;
+    /// <summary>Triggers normalised to 0..1.</summary>
+    public float GamepadRightTrigger;
+    public float GamepadLeftTrigger;
+    public bool GamepadStart;
+    /// <summary>Printable characters typed this frame, in order.</summary>
+    public readonly List<char> TypedChars = new(8);
+    /// <summary>The window lost focus this frame.</summary>
+    public bool FocusLost;
+
+    public void Clear()
+    {
+        Array.Clear(Keys);
+        Array.Clear(MouseButtons);
+        PointerDelta = default;
+        GamepadStick = default;
+        GamepadJump = false;
+        GamepadRightTrigger = GamepadLeftTrigger = 0f;
+        GamepadStart = false;
+        TypedChars.Clear();
+        FocusLost = false;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace Gallop.Platform;
+
+/// <summary>
+/// A camera. The main camera is the active, enabled camera tagged "MainCamera". Active cameras draw into their
+/// viewport (normalised rectangle, origin top-left) in ascending <see cref="depth"/>.
+/// </summary>
+public sealed class Camera : Component
+{
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 1000f;
+    public float depth;
+    public RectF viewport = new(0, 0, 1, 1);
+    /// <summary>Clears to the sky when true; otherwise draws over what is there (an inset view).</summary>
+    public bool clearToSky = true;
+
+    private static readonly List<Camera> Scratch = new();
+
+    protected override void OnEnabled() => World.GetSystem<CameraRegistry>().Add(this);
+    protected override void OnDisabled() => World.GetSystem<CameraRegistry>().Remove(this);
+
+    /// <summary>The active camera tagged "MainCamera", or null.</summary>
+    public static Camera? Main(World world)
+    {
+        var cams = world.GetSystem<CameraRegistry>().Cameras;
+        for (int i = 0; i < cams.Count; i++)
+            if (cams[i].IsActiveAndEnabled && cams[i].Object.CompareTag("MainCamera")) return cams[i];
+        return null;
+    }
+
+    public Matrix4x4 ViewMatrix(float aspect) => CameraMath.View(Transform.Position, Transform.Rotation);
+
+    public Matrix4x4 ProjectionMatrix(float aspect) =>
+        Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * MathX.Deg2Rad, aspect, nearClipPlane, farClipPlane);
+
+    /// <summary>A world ray through a point of the screen (pixels, origin top-left) of the given size.</summary>
+    public Ray ScreenPointToRay(Vector2 screenPoint, Vector2 screenSize)
+    {
+        float vx = viewport.X * screenSize.X, vy = viewport.Y * screenSize.Y;
+        float vw = viewport.Width * screenSize.X, vh = viewport.Height * screenSize.Y;
+        float nx = (screenPoint.X - vx) / vw * 2f - 1f;
+        float ny = 1f - (screenPoint.Y - vy) / vh * 2f;
+        float aspect = vw / MathF.Max(1f, vh);
+        float tanHalf = MathF.Tan(fieldOfView * 0.5f * MathX.Deg2Rad);
+        var local = Vector3.Normalize(new Vector3(nx * tanHalf * aspect, ny * tanHalf, 1f));
+        return new Ray(Transform.Position, Vector3.Normalize(Vector3.Transform(local, Transform.Rotation)));
+    }
+
+    /// <summary>World point to screen pixels (origin top-left); Z is the distance along the view direction.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world, Vector2 screenSize)
+    {
+        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        float vw = viewport.Width * screenSize.X, vh = viewport.Height * screenSize.Y;
+        float aspect = vw / MathF.Max(1f, vh);
+        float tanHalf = MathF.Tan(fieldOfView * 0.5f * MathX.Deg2Rad);
+        if (MathF.Abs(local.Z) < 1e-6f) local.Z = 1e-6f;
+        float nx = local.X / (local.Z * tanHalf * aspect);
+        float ny = local.Y / (local.Z * tanHalf);
+        return new Vector3(viewport.X * screenSize.X + (nx + 1f) * 0.5f * vw, viewport.Y * screenSize.Y + (1f - ny) * 0.5f * vh, local.Z);
+    }
+
+    internal static List<Camera> SortedScratch(World world)
+    {
+        Scratch.Clear();
+        var cams = world.GetSystem<CameraRegistry>().Cameras;
+        for (int i = 0; i < cams.Count; i++) if (cams[i].IsActiveAndEnabled) Scratch.Add(cams[i]);
+        return Scratch;
+    }
+}
+
+/// <summary>The enabled cameras of the world.</summary>
+public sealed class CameraRegistry : WorldSystem
+{
+    private readonly List<Camera> _cameras = new();
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    internal void Add(Camera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
+    internal void Remove(Camera c) => _cameras.Remove(c);
+}
+
+public static class CameraMath
+{
+    /// <summary>View matrix of a camera at <paramref name="position"/> looking along its rotated +Z (world is left-handed: +X right, +Y up, +Z forward).</summary>
+    public static Matrix4x4 View(Vector3 position, Quaternion rotation)
+    {
+        var fwd = Vector3.Transform(Vector3.UnitZ, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        return Matrix4x4.CreateLookAt(position, position + fwd, up);
+    }
+}
