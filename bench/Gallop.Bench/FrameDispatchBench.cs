@@ -43,7 +43,7 @@ public static class FrameDispatchBench
         const float dt = 1f / 60f;
         for (int i = 0; i < 300; i++) world.Step(dt);
 
-        const int frames = 2000;
+        int frames = int.TryParse(Environment.GetEnvironmentVariable("FRAMES"), out var f) ? f : 2000;
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) world.Step(dt);

@@ -56,6 +56,12 @@ public sealed class Scenes
         if (_pending == null) return;
         var name = _pending;
         _pending = null;
+        LoadScene(name);
+    }
+
+    // Kept apart from ServePending so the closure below is only allocated when a scene really loads.
+    private void LoadScene(string name)
+    {
         Catalog.TryGet(name, out var builder);
         _world.UnloadSceneObjects();
         var previous = ActiveName;

@@ -152,10 +152,9 @@ public sealed class SequenceScheduler
                     return;
                 case IEnumerator nested: s.Stack.Push(nested); continue;
                 case SequenceHandle h:
-                    s.Kind = WaitKind.Until;
-                    var hs = h;
-                    s.Condition = () => !hs.IsRunning;
                     if (!h.IsRunning) continue;
+                    s.Kind = WaitKind.Until;
+                    s.Condition = WaitFor(h);
                     return;
                 default:
                     _world.Log.Error($"Timed sequence of {s.Owner} yielded an unknown value of type {top.Current.GetType().Name}; it was stopped.");
@@ -164,6 +163,8 @@ public sealed class SequenceScheduler
             }
         }
     }
+
+    private static Func<bool> WaitFor(SequenceHandle h) => () => !h.IsRunning;
 
     private void Kill(State s)
     {

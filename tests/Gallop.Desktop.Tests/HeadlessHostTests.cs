@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Gallop.Desktop.Tests;
+
+/// <summary>Runs the real executable headless, as a newcomer or CI would.</summary>
+public sealed class HeadlessHostTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "gallop-host-" + Guid.NewGuid().ToString("N"));
+
+    public HeadlessHostTests() => Directory.CreateDirectory(_dir);
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    internal static (int Code, string Err) RunGame(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Gallop.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var errTask = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("game did not exit"); }
+        return (p.ExitCode, errTask.Result);
+    }
+
+    [Fact]
+    public void Headless_run_writes_the_report_and_exits_zero()
+    {
+        var report = Path.Combine(_dir, "r.json");
+        var (code, err) = RunGame("--headless", "--scene", "Empty", "--frames", "30", "--report", report, "--data-dir", _dir);
+        Assert.True(code == 0, err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var root = doc.RootElement;
+        Assert.Equal("Empty", root.GetProperty("scene").GetString());
+        Assert.Equal(30, root.GetProperty("frames").GetInt32());
+        Assert.Equal(0.5, root.GetProperty("gameSeconds").GetDouble(), 3);
+        Assert.Equal(1, root.GetProperty("timeScale").GetDouble());
+        Assert.Equal(JsonValueKind.Object, root.GetProperty("settings").ValueKind);
+        Assert.True(File.Exists(Path.Combine(_dir, "gallop.log")));
+    }
+
+    [Theory]
+    [InlineData("unknown scene 'Nowhere'", "--headless", "--scene", "Nowhere")]
+    [InlineData("--frames needs a whole number", "--headless", "--frames", "ten")]
+    [InlineData("unknown argument '--bogus'", "--bogus")]
+    [InlineData("--report needs a value", "--headless", "--report")]
+    public void Bad_arguments_exit_two_with_a_one_line_reason(string reason, params string[] args)
+    {
+        var (code, err) = RunGame(args.Append("--data-dir").Append(_dir).ToArray());
+        Assert.Equal(2, code);
+        Assert.Contains(reason, err);
+    }
+}
