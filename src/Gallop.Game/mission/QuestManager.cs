@@ -1,0 +1,389 @@
+using System.Collections;
+using System.Globalization;
+using Gallop.Game.Progress;
+using Gallop.Game.Riding;
+using Gallop.Game.Track;
+using Gallop.Platform;
+
+namespace Gallop.Game.Mission;
+
+/// <summary>
+/// The race scene's scoreboard: sets the current mission up, counts down to the start, keeps the goal labels
+/// current, and ends the mission as a win or a loss with stars and coins.
+/// </summary>
+public sealed class QuestManager : Component
+{
+    public static QuestManager? ins;
+
+    public const int CoinsPerJump = 25;
+    public const int CoinsPerPerfect = 50;
+    public const int CoinsPerCoin = 25;
+    public const int CoinsPerBoost = 50;
+
+    // Scene references.
+    public List<SceneObject> Player = new();
+    public SceneObject? TutorialPnl;
+    public SceneObject? StartGates;
+    public SceneObject? ControlPanel;
+    public List<RaceLevels> Levels = new() { new RaceLevels(), new RaceLevels(), new RaceLevels() };
+    public SceneObject? InstructionPanel;
+    public SceneObject? SuccessPanel, FailurePanel, AllScoresPanel, RatePnl;
+    public SceneObject? ScorePanel;
+    public SceneObject? pausePanel;
+    public SceneObject? MainCam;
+    public SceneObject? OtherCam;
+    public SceneObject? CameraPath;
+    public SceneObject? GameBtns;
+    public SceneObject? DblrwrdBtn;
+    public SceneObject? JumpBtn;
+    public UiText? JumpScore, ExcellentScore, ExtraScore, LevelScore, TotalScore;
+    public UiText? CounterText;
+    public UiText? JumpCountText, ExcellentCountText, LapsCountText, BoostsText, ExtraCoinsText;
+    public UiText? JumpsToDoText, PerfectsToGetText, opponentsText;
+    public UiText? PerfectPnlText;
+    public UiText? LapCompletedText;
+    public UiText? FloatingText;
+    public SceneObject? CoinHitEffect, BoostHitEffect;
+    public UiButton? pauseBtn, resumeBtn, nextLevelBtn;
+
+    /// <summary>The game's own store page, opened by the rate-us panel (configuration).</summary>
+    public string GamePageAddress = "";
+
+    // Mission state.
+    public int currentQuest;
+    public int textureValue;
+    public int CurrentLap;
+    public int CoinsCollected;
+    public int BoostsCollected;
+    public int ArrivedAtPosition;
+    public int jumpCount;
+    public int excellentCount;
+    public bool isCompleted;
+    public bool Failed;
+    public int currentScore;
+    public int stars;
+    public int Total;
+
+    public RaceLevels Current => Levels[currentQuest];
+
+    protected override void OnCreated()
+    {
+        ins = this;
+        OtherCam?.SetActive(false);
+        MainCam = World.FindWithTag("MainCamera");
+        currentQuest = ChooseQuest(World.Settings.GetInt(PrefKeys.CurrentLevel), Levels.Count, World.Log);
+        currentScore = 0;
+        if (pauseBtn != null) pauseBtn.interactable = false;
+        var level = Current;
+        textureValue = level.PlayerNo;
+        foreach (var o in level.Obstacles) o.SetActive(true);
+        foreach (var o in level.Opponent) o.SetActive(true);
+        CurrentLap = level.Laps;
+        StartSequence(loadQuest());
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ins == this) ins = null;
+    }
+
+    /// <summary>Index of the mission to play for a stored 1-based level number; out-of-range numbers play mission 1.</summary>
+    public static int ChooseQuest(int storedLevel, int missionCount, Log log)
+    {
+        if (storedLevel >= 1 && storedLevel <= missionCount) return storedLevel - 1;
+        log.Info($"CurrentLevel {storedLevel} is not a level from 1 to {missionCount}; playing level 1.");
+        return 0;
+    }
+
+    private IEnumerator loadQuest()
+    {
+        currentScore = 0;
+        Time.TimeScale = 1f;
+        if (textureValue >= 0 && textureValue < Player.Count) Player[textureValue].SetActive(true);
+        else LogError($"Rider {textureValue} of level {currentQuest + 1} is not in the rider list.");
+        ControlPanel?.SetActive(false);
+        InstructionPanel?.SetActive(true);
+        setInstructions();
+        CameraPath?.SetActive(true);
+        isCompleted = false;
+        yield return Wait.Seconds(0.5f);
+    }
+
+    public void setInstructions()
+    {
+        var level = Current;
+        SetText(opponentsText, "Opponents: " + Num(level.Opponent.Count));
+        SetText(JumpsToDoText, "Jumps: " + Num(level.ObstaclesToJumps));
+        SetText(PerfectsToGetText, "Perfects: " + Num(level.ExcellentsToAchieve));
+        SetText(BoostsText, Num(BoostsCollected));
+        SetText(ExtraCoinsText, Num(CoinsCollected));
+    }
+
+    public void UpdateStatus()
+    {
+        var level = Current;
+        if (level.ObstaclesToJumps > 0)
+        {
+            SetText(JumpCountText, "Jumps: " + Num(jumpCount) + "\\" + Num(level.ObstaclesToJumps));
+            SetText(ExcellentCountText, "Perfects: " + Num(excellentCount) + "\\" + Num(level.ExcellentsToAchieve));
+        }
+        SetText(LapsCountText, "Laps: " + Num(level.Laps - CurrentLap + 1) + " \\ " + Num(level.Laps));
+        SetText(BoostsText, Num(BoostsCollected));
+        SetText(ExtraCoinsText, Num(CoinsCollected));
+    }
+
+    /// <summary>Bound to the instruction panel's confirm button.</summary>
+    public void StartGame()
+    {
+        InstructionPanel?.SetActive(false);
+        OtherCam?.SetActive(false);
+        MainCam?.SetActive(true);
+        CameraPath?.SetActive(false);
+        var follow = MainCam?.GetComponent<FollowCamera>();
+        if (follow != null) follow.Enabled = true;
+        ControlPanel?.SetActive(true);
+        GameBtns?.SetActive(true);
+        if (pauseBtn != null) pauseBtn.interactable = true;
+        bool jumps = Current.ObstaclesToJumps != 0;
+        JumpCountText?.Object.Parent?.SetActive(jumps);
+        ExcellentCountText?.Object.Parent?.SetActive(jumps);
+        JumpBtn?.SetActive(jumps);
+        UpdateStatus();
+        StartSequence(counter(3));
+    }
+
+    private IEnumerator counter(int x)
+    {
+        var counterObj = CounterText?.Object;
+        counterObj?.SetActive(true);
+        var beep = counterObj?.GetComponent<AudioSource>();
+        while (true)
+        {
+            if (x > 0)
+            {
+                counterObj?.SetActive(true);
+                SetText(CounterText, Num(x));
+                yield return Wait.Seconds(0.4f);
+                beep?.Play();
+                yield return Wait.Seconds(1.25f);
+                beep?.Stop();
+                counterObj?.SetActive(false);
+                x--;
+                continue;
+            }
+            counterObj?.SetActive(false);
+            if (StartGates != null)
+            {
+                var anim = StartGates.GetComponent<ClipAnimation>();
+                if (anim != null) anim.Enabled = true;
+                StartGates.GetComponent<AudioSource>()?.Play();
+            }
+            if (MountControllerC.ins != null) MountControllerC.ins.StartRace = true;
+            yield return Wait.Seconds(0.75f);
+            break;
+        }
+        if (World.Settings.GetInt(PrefKeys.Tutorial) != 1) TutorialPnl?.SetActive(true);
+        yield return Wait.Seconds(1f);
+        StartGates?.SetActive(false);
+        yield return Wait.Seconds(5f);
+        Current.FinishLine?.SetActive(true);
+    }
+
+    // ---- completion and scoring ----
+
+    /// <summary>Success sequence; started by the riding controller on its own component.</summary>
+    public IEnumerator wait(float x)
+    {
+        GameBtns?.SetActive(false);
+        ControlPanel?.SetActive(false);
+        if (isCompleted) yield break;
+        yield return Wait.Seconds(x);
+        isCompleted = true;
+        MainCam?.SetActive(false);
+        ScorePanel?.SetActive(false);
+        OtherCam?.SetActive(true);
+        ShowShopAndRatePnls(true);
+    }
+
+    public void ShowShopAndRatePnls(bool win)
+    {
+        if (!win) return;
+        if (currentQuest == 0 || currentQuest % 2 == 1) QuestCompleted();
+        else RatePnl?.SetActive(true);
+    }
+
+    public void QuestCompleted()
+    {
+        SuccessPanel?.SetActive(true);
+        if (pauseBtn != null) pauseBtn.interactable = false;
+        if (nextLevelBtn != null) nextLevelBtn.interactable = false;
+        if (DblrwrdBtn != null)
+        {
+            if (currentQuest == 0 || currentQuest % 2 == 1) DblrwrdBtn.SetActive(false);
+            else
+            {
+                DblrwrdBtn.SetActive(true);
+                var b = DblrwrdBtn.GetComponent<UiButton>();
+                if (b != null) b.interactable = World.Device.Reachability != NetworkReachability.NotReachable;
+            }
+        }
+        StartSequence(waitForAnimation(1f));
+    }
+
+    /// <summary>Bound to the rate-us panel's rate button.</summary>
+    public void RateNow()
+    {
+        World.GetSystem<AddressOpener>().Open(GamePageAddress);
+        RatePnl?.SetActive(false);
+        if (isCompleted) QuestCompleted();
+        else if (Failed) StartSequence(stay(1.5f));
+    }
+
+    /// <summary>Bound to the rate-us panel's decline button.</summary>
+    public void NoToShopOrRate()
+    {
+        RatePnl?.SetActive(false);
+        if (isCompleted) QuestCompleted();
+        else StartSequence(stay(1.5f));
+    }
+
+    public IEnumerator waitForAnimation(float x)
+    {
+        if (pausePanel != null && pausePanel.ActiveInHierarchy)
+        {
+            yield return Wait.Seconds(x);
+            if (resumeBtn != null) resumeBtn.interactable = true;
+            Time.TimeScale = 0f;
+        }
+        if (SuccessPanel != null && SuccessPanel.ActiveInHierarchy)
+        {
+            yield return Wait.Seconds(0.5f);
+            SetScores();
+            if (nextLevelBtn != null) nextLevelBtn.interactable = true;
+        }
+    }
+
+    public void QuestFail()
+    {
+        Failed = true;
+        ControlPanel?.SetActive(false);
+        GameBtns?.SetActive(false);
+        ScorePanel?.SetActive(false);
+        StartSequence(stay(1.5f));
+    }
+
+    public IEnumerator stay(float x)
+    {
+        yield return Wait.Seconds(x);
+        FailurePanel?.SetActive(true);
+        yield return Wait.Seconds(0.5f);
+        SetScores();
+    }
+
+    public void SetScores()
+    {
+        var level = Current;
+        if (Failed)
+        {
+            currentScore = 0;
+        }
+        else
+        {
+            bool j = jumpCount >= level.ObstaclesToJumps;
+            bool p = excellentCount >= level.ExcellentsToAchieve;
+            int a = ArrivedAtPosition;
+            if (j && p && a == 1 && level.Laps >= 1) { stars = 3; currentScore += 250; Log("1"); }
+            else if (j && p && level.Laps == 0) { stars = 3; currentScore += 250; Log("0"); }
+            else if (j || p || a == 2 || a == 3) { stars = 2; currentScore += 150; Log("2"); }
+            else { stars = 1; currentScore += 50; Log("3"); }
+        }
+        AllScoresPanel?.SetActive(true);
+        int extra = CoinsCollected * CoinsPerCoin + BoostsCollected * CoinsPerBoost;
+        SetText(JumpScore, Num(jumpCount) + " x 25");
+        SetText(ExcellentScore, Num(excellentCount) + " x 50");
+        SetText(ExtraScore, "+ " + Num(extra));
+        SetText(LevelScore, Num(currentScore));
+        Total = jumpCount * CoinsPerJump + excellentCount * CoinsPerPerfect + currentScore + extra;
+        SetText(TotalScore, " = " + Num(Total));
+        World.Wallet.Add(Total);
+    }
+
+    /// <summary>Bound to a button of the race scene: stores the mission index and pays the level score.</summary>
+    public void saveData()
+    {
+        World.Settings.SetInt(PrefKeys.currentQuest, currentQuest);
+        World.Wallet.Add(currentScore);
+    }
+
+    /// <summary>Re-arms every jump judge and rod of the current level (at each lap crossing).</summary>
+    public void ResetObstacles()
+    {
+        var found = new List<ObstaclesCollisionManager>();
+        foreach (var o in Current.Obstacles)
+        {
+            found.Clear();
+            o.GetComponentsInChildren(found);
+            foreach (var judge in found) judge.ResetObstacle();
+        }
+    }
+
+    // ---- pause and navigation ----
+
+    /// <summary>Bound to the pause button: the race goes on for 0.5 s, then freezes.</summary>
+    public void Pause()
+    {
+        pausePanel?.SetActive(true);
+        if (pauseBtn != null) pauseBtn.interactable = false;
+        if (resumeBtn != null) resumeBtn.interactable = false;
+        GameBtns?.SetActive(false);
+        StartSequence(waitForAnimation(0.5f));
+    }
+
+    /// <summary>Bound to the pause panel's resume button.</summary>
+    public void Resume()
+    {
+        Time.TimeScale = 1f;
+        StartSequence(pauseToResume());
+    }
+
+    private IEnumerator pauseToResume()
+    {
+        yield return Wait.Seconds(0.25f);
+        GameBtns?.SetActive(true);
+        if (pauseBtn != null) pauseBtn.interactable = true;
+        pausePanel?.SetActive(false);
+    }
+
+    /// <summary>Bound to the success panel's next-level button: records the result and opens level select.</summary>
+    public void NextQuest()
+    {
+        Time.TimeScale = 1f;
+        if (LevelManger.ins != null && LevelManger.ins.IsAlive) LevelManger.ins.LevelCompleted(stars, currentQuest + 1);
+        else LogError("No level-progress keeper: the result of this mission is not recorded.");
+        World.Scenes.Load("LevelSelection");
+    }
+
+    /// <summary>Bound to the retry buttons.</summary>
+    public void RetryQuest()
+    {
+        Time.TimeScale = 1f;
+        World.Scenes.Reload();
+    }
+
+    /// <summary>Bound to the home buttons.</summary>
+    public void GotoHome()
+    {
+        Time.TimeScale = 1f;
+        FailurePanel?.SetActive(false);
+        SuccessPanel?.SetActive(false);
+        AllScoresPanel?.SetActive(false);
+        World.Scenes.Load("MainMenu");
+    }
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static void SetText(UiText? label, string text)
+    {
+        if (label != null) label.text = text;
+    }
+}

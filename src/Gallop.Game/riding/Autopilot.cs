@@ -1,0 +1,135 @@
+using System.Numerics;
+using Gallop.Game.Track;
+using Gallop.Platform;
+
+namespace Gallop.Game.Riding;
+
+/// <summary>
+/// Rides like a good player, through the input facade only: steers toward the racing line, jumps each obstacle
+/// at the distance its speed needs, speeds up while stamina allows, and answers the race's panels by pressing
+/// their buttons after a human pause. Used by the demo and by tests.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    /// <summary>The racing line.</summary>
+    public TrackPath? path;
+    public MountControllerC? mount;
+    /// <summary>Jump volumes of the current mission (their centres are where the mount should be at the apex).</summary>
+    public List<SceneObject> obstacles = new();
+    /// <summary>Sideways offset from the centre line to ride on, in metres (positive is right).</summary>
+    public float lane;
+    public float lookAhead = 9f;
+    /// <summary>Time from take-off to the apex of a jump (set from the motor's tuning by the scene).</summary>
+    public float timeToApex = 0.45f;
+    /// <summary>Buttons the autopilot presses when they are showing and interactable, in order of priority.</summary>
+    public List<UiButton> answerButtons = new();
+    public float answerDelay = 1f;
+    public bool useBoostKey = true;
+    /// <summary>Never jumps (used to check that the hardest missions need jumps for 3 stars).</summary>
+    public bool neverJump;
+
+    private InputFacade _input = null!;
+    private float _hint;
+    private bool _speeding;
+    private float _buttonWait;
+    private float[] _obstacleDistance = Array.Empty<float>();
+
+    protected override void OnStarted()
+    {
+        _input = World.GetSystem<InputFacade>();
+        mount ??= MountControllerC.ins;
+        if (path != null)
+        {
+            _obstacleDistance = new float[obstacles.Count];
+            for (int i = 0; i < obstacles.Count; i++)
+                _obstacleDistance[i] = path.ClosestDistance(obstacles[i].Transform.Position, 0f);
+        }
+    }
+
+    protected override void OnDisabled() => ReleaseAll();
+
+    protected override void OnFrame()
+    {
+        AnswerPanels();
+        if (mount == null || !mount.IsAlive || !mount.Enabled || !mount.StartRace || path == null)
+        {
+            ReleaseAll();
+            return;
+        }
+        var pos = mount.Transform.Position;
+        _hint = path.ClosestDistance(pos, _hint);
+        Steer(pos);
+        Jump();
+        Speed();
+    }
+
+    private void Steer(Vector3 pos)
+    {
+        var target = path!.PointAt(_hint + lookAhead) + path.RightAt(_hint + lookAhead) * lane;
+        var cam = Camera.Main(World);
+        var forward = cam != null ? cam.Transform.Forward : mount!.Transform.Forward;
+        forward.Y = 0;
+        var to = target - pos;
+        to.Y = 0;
+        if (forward.LengthSquared() < 1e-6f || to.LengthSquared() < 1e-6f) return;
+        forward = Vector3.Normalize(forward);
+        to = Vector3.Normalize(to);
+        // Signed angle from the camera's heading to the target, positive to the right.
+        var right = new Vector3(forward.Z, 0, -forward.X);
+        float angle = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, forward));
+        // Steering turns the heading by atan(0.4 × axis); aim for that.
+        float axis = Math.Clamp(MathF.Tan(Math.Clamp(angle, -1.2f, 1.2f)) / 0.4f * 1.5f, -1f, 1f);
+        if (MathF.Abs(axis) < 0.03f) _input.ReleaseVirtualAxis("Horizontal");
+        else _input.SetVirtualAxis("Horizontal", axis);
+    }
+
+    private void Jump()
+    {
+        bool press = false;
+        if (!neverJump && !mount!.inAir && mount.Motor is { grounded: true } motor)
+        {
+            float speed = motor.maxForwardSpeed;
+            float lead = speed * timeToApex;
+            float len = path!.Length;
+            for (int i = 0; i < _obstacleDistance.Length; i++)
+            {
+                if (!obstacles[i].ActiveInHierarchy) continue;
+                float ahead = _obstacleDistance[i] - _hint;
+                if (ahead < -len / 2) ahead += len;
+                if (ahead > 0f && ahead <= lead && ahead > lead - speed * 0.1f) { press = true; break; }
+            }
+        }
+        _input.SetVirtualButton("Jump", press);
+    }
+
+    private void Speed()
+    {
+        if (!useBoostKey) { _input.SetVirtualKey(Key.P, false); return; }
+        if (_speeding && mount!.Stamina <= 16f) _speeding = false;
+        else if (!_speeding && mount!.Stamina >= mount.MaxStamina - 0.5f) _speeding = true;
+        _input.SetVirtualKey(Key.P, _speeding);
+    }
+
+    private void AnswerPanels()
+    {
+        for (int i = 0; i < answerButtons.Count; i++)
+        {
+            var b = answerButtons[i];
+            if (b == null || !b.IsAlive || !b.Object.ActiveInHierarchy || !b.interactable) continue;
+            _buttonWait += Time.UnscaledDeltaTime;
+            if (_buttonWait < answerDelay) return;
+            _buttonWait = 0f;
+            b.Press();
+            return;
+        }
+        _buttonWait = 0f;
+    }
+
+    private void ReleaseAll()
+    {
+        if (_input == null) return;
+        _input.ReleaseVirtualAxis("Horizontal");
+        _input.SetVirtualButton("Jump", false);
+        _input.SetVirtualKey(Key.P, false);
+    }
+}

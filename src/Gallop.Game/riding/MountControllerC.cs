@@ -1,0 +1,379 @@
+using System.Collections;
+using System.Numerics;
+using Gallop.Game.Creatures;
+using Gallop.Game.Mission;
+using Gallop.Platform;
+
+namespace Gallop.Game.Riding;
+
+/// <summary>
+/// The player's mount: steering, speed keys, stamina, boost, jumps, pickups, the finish line and the end of the run.
+/// It never moves the mount itself; it sets the movement motor's direction and speed limits every frame.
+/// </summary>
+public sealed class MountControllerC : Component
+{
+    public static MountControllerC? ins;
+
+    public SceneObject? mainModel;
+    public SceneObject? speedParticles;
+    public SceneObject? JetPack;
+    public SceneObject? MainCam;
+    public SceneObject? OtherCam;
+    public float runSpeed = 9f;
+    public float EasySpeed = 9f;
+    public float MaxRunSpeed = 15f;
+    public float Stamina = 50f;
+    public float MaxStamina = 50f;
+    public SceneObject? getOnPosition;
+    public SceneObject? getOffPosition;
+    public SceneObject? mountPoint;
+    public bool useMecanim;
+    public bool StartRace;
+    private bool playerMecanim;
+    public AudioClip? walkingSound;
+    public MountLegacyC legacyAnimationSet = new();
+    public AnimationController? RacerAnimator;
+    private bool onRiding = true;
+    private SceneObject? player;
+    private MovementMotor? motor;
+    private bool freeze;
+    private float moveHorizontal;
+    private float moveVertical = 1f;
+    private bool onGetOff;
+    public bool inAir;
+    private bool trigger;
+    public bool cameraChangeTarget = true;
+    private MovementCapsule? controller;
+    private bool boost;
+    public float boostTime = 5f;
+    private float boostCurrentTime;
+    private QuestManager? QM;
+
+    private InputFacade _input = null!;
+    private AudioSource? _audio;
+    private readonly WaitSeconds _jumpWindow = new(2f);
+
+    public bool Boosting => boost;
+    public MovementMotor? Motor => motor;
+    public bool OnRiding => onRiding;
+    public bool Frozen => freeze;
+    public SceneObject? Rider => player;
+    public bool RiderUsesAnimator => playerMecanim;
+    public bool GettingOff => onGetOff;
+
+    protected override void OnCreated() => ins = this;
+
+    protected override void OnDestroyed()
+    {
+        if (ins == this) ins = null;
+    }
+
+    protected override void OnStarted()
+    {
+        mainModel ??= Object;
+        if (RacerAnimator == null && useMecanim) RacerAnimator = mainModel.GetComponentInChildren<AnimationController>();
+        motor = GetComponent<MovementMotor>();
+        Stamina = MaxStamina;
+        QM = QuestManager.ins;
+        if (motor != null) motor.maxForwardSpeed = motor.maxSidewaysSpeed = runSpeed;
+        controller = GetComponent<MovementCapsule>();
+        _input = World.GetSystem<InputFacade>();
+        _audio = GetComponent<AudioSource>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (motor == null) return;
+        if (GlobalConditionC.freezeAll || freeze)
+        {
+            motor.inputMoveDirection = Vector3.Zero;
+            return;
+        }
+        if (Time.TimeScale == 0f || !StartRace) return;
+        float dt = Time.DeltaTime;
+
+        if (boost)
+        {
+            boostCurrentTime += dt;
+            if (boostCurrentTime >= boostTime)
+            {
+                boost = false;
+                RacerAnimator?.SetBool("Faster", false);
+                boostCurrentTime = 0f;
+            }
+        }
+
+        float jumpAxis = _input.GetAxis("Jump");
+        if (motor.jumpingEnabled) motor.inputJump = jumpAxis > 0f;
+        if (jumpAxis != 0f && !inAir)
+        {
+            RacerAnimator?.Play("Jump");
+            StartSequence(startJump());
+        }
+
+        if (!onRiding) return;
+
+        moveHorizontal = _input.GetAxisRaw("Horizontal") == 0f ? 0f : _input.GetAxis("Horizontal") * 0.4f;
+
+        SpeedKeys(dt);
+
+        if (boost && motor.maxForwardSpeed < MaxRunSpeed)
+        {
+            RacerAnimator?.SetBool("Faster", true);
+            motor.maxForwardSpeed = motor.maxSidewaysSpeed = MaxRunSpeed;
+        }
+
+        if (Stamina < MaxStamina && !_input.GetKey(Key.P) && !boost)
+            Stamina = MathF.Min(MaxStamina, Stamina + 4f * dt);
+
+        SpeedEffect();
+
+        moveHorizontal = Math.Clamp(moveHorizontal, -0.6f, 0.6f);
+        Heading();
+
+        if (useMecanim)
+        {
+            RacerAnimator?.SetBool("run", _input.GetAxis("Horizontal") != 0f || (moveVertical != 0f && !_input.GetKey(Key.E)));
+        }
+        else
+        {
+            var clips = mainModel?.GetComponent<ClipAnimation>();
+            bool moving = _input.GetAxis("Horizontal") != 0f || _input.GetAxis("Vertical") != 0f;
+            var clip = moving ? legacyAnimationSet.movingAnimation : legacyAnimationSet.idleAnimation;
+            if (clips != null && clip != null) clips.CrossFade(clip);
+        }
+    }
+
+    private void SpeedKeys(float dt)
+    {
+        var m = motor!;
+        if (_input.GetKeyUp(Key.P) && !boost)
+        {
+            RacerAnimator?.SetBool("Faster", false);
+            speedParticles?.SetActive(false);
+        }
+        else if (_input.GetKey(Key.P) && Stamina > 15f)
+        {
+            RacerAnimator?.SetBool("Faster", true);
+            Stamina -= 2f * dt;
+            m.maxForwardSpeed += 0.15f;
+            m.maxSidewaysSpeed += 0.15f;
+            if (m.maxForwardSpeed >= MaxRunSpeed) m.maxForwardSpeed = m.maxSidewaysSpeed = MaxRunSpeed;
+        }
+        else if (_input.GetKey(Key.E))
+        {
+            RacerAnimator?.SetBool("Faster", false);
+            RacerAnimator?.SetBool("run", false);
+            if (m.maxForwardSpeed > EasySpeed)
+            {
+                m.maxForwardSpeed -= 0.1f;
+                m.maxSidewaysSpeed -= 0.1f;
+            }
+        }
+        else if (_input.GetKeyUp(Key.E) && RacerAnimator != null && !RacerAnimator.GetBool("run"))
+        {
+            RacerAnimator.SetBool("run", true);
+        }
+        else if (m.maxForwardSpeed != runSpeed && !boost)
+        {
+            m.maxForwardSpeed = MathX.Lerp(m.maxForwardSpeed, runSpeed, dt * 0.5f);
+            m.maxSidewaysSpeed = MathX.Lerp(m.maxSidewaysSpeed, runSpeed, dt * 0.5f);
+        }
+    }
+
+    private void SpeedEffect()
+    {
+        float t = MaxRunSpeed - 1.5f;
+        float limit = motor!.maxForwardSpeed;
+        if ((limit >= t && !trigger) || boost)
+        {
+            speedParticles?.SetActive(true);
+            if (boost && JetPack != null && !JetPack.ActiveSelf) JetPack.SetActive(true);
+            trigger = true;
+        }
+        else if (limit < t && trigger)
+        {
+            speedParticles?.SetActive(false);
+            if (!boost && JetPack != null && JetPack.ActiveSelf) JetPack.SetActive(false);
+            trigger = false;
+        }
+    }
+
+    private void Heading()
+    {
+        var cam = Camera.Main(World);
+        if (cam == null || (OtherCam != null && OtherCam.ActiveInHierarchy)) return;
+        var f = cam.Transform.Forward;
+        f.Y = 0f;
+        if (f.LengthSquared() < 1e-8f) return;
+        f = Vector3.Normalize(f);
+        var r = new Vector3(f.Z, 0f, -f.X);
+        var d = f * moveVertical + r * moveHorizontal;
+        if (moveHorizontal != 0f || moveVertical != 0f)
+        {
+            Transform.Rotation = MathX.LookRotation(Vector3.Normalize(d));
+            if (walkingSound != null && _audio != null && !_audio.isPlaying)
+            {
+                _audio.clip = walkingSound;
+                _audio.Play();
+            }
+        }
+        motor!.inputMoveDirection = d.LengthSquared() > 0f ? Vector3.Normalize(d) : Vector3.Zero;
+    }
+
+    /// <summary>The jump window: airborne for 2 s of game time.</summary>
+    private IEnumerator startJump()
+    {
+        inAir = true;
+        yield return _jumpWindow;
+        inAir = false;
+    }
+
+    protected override void OnCapsuleContact(CapsuleHit hit)
+    {
+        var physics = World.GetSystem<PhysicsWorld>();
+        var tag = hit.Object.Tag;
+        if ((tag == "Obstacle" || tag == "Rod") && inAir)
+        {
+            if (controller == null) return;
+            physics.IgnoreCollision(controller, hit.Collider, true);
+            StartSequence(ResetCollision(hit));
+        }
+        else if (tag != "Coin" && tag != "Boost" && tag != "Obstacle" && tag != "Rod" &&
+                 !hit.Object.Name.Contains("BridgeWood", StringComparison.Ordinal))
+        {
+            if (controller != null) physics.IgnoreCollision(controller, hit.Collider, false);
+        }
+    }
+
+    private IEnumerator ResetCollision(CapsuleHit hit)
+    {
+        yield return Wait.Seconds(1.25f);
+        if (controller != null && hit.Collider.IsAlive)
+            World.GetSystem<PhysicsWorld>().IgnoreCollision(controller, hit.Collider, false);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var o = other.Object;
+        if (o.CompareTag("Coin")) StartSequence(TakeCoin(other));
+        else if (o.CompareTag("Boost")) StartSequence(TakeBoost(other));
+        else if (o.CompareTag("FinishLine")) FinishLineEntry();
+    }
+
+    private IEnumerator TakeCoin(Collider c)
+    {
+        var qm = QM ?? QuestManager.ins;
+        SpawnEffect(qm?.CoinHitEffect, c, 2f);
+        c.Object.SetActive(false);
+        if (qm != null) qm.CoinsCollected++;
+        if (qm?.FloatingText != null) yield return Floating(qm.FloatingText, "+ 25");
+        yield return Respawn(c, qm);
+    }
+
+    private IEnumerator TakeBoost(Collider c)
+    {
+        var qm = QM ?? QuestManager.ins;
+        boost = true;
+        SpawnEffect(qm?.BoostHitEffect, c, 1f);
+        c.Object.SetActive(false);
+        if (qm?.FloatingText != null)
+        {
+            yield return Floating(qm.FloatingText, "+ 50");
+            qm.BoostsCollected++;
+        }
+        else if (qm != null) qm.BoostsCollected++;
+        yield return Respawn(c, qm);
+    }
+
+    private void SpawnEffect(SceneObject? template, Collider at, float life)
+    {
+        if (template == null || !template.IsAlive) return;
+        var fx = Instantiate(template, at.Transform.Position, template.Transform.Rotation, Object);
+        fx.SetActive(true);
+        Destroy(fx, life);
+    }
+
+    private static IEnumerator Floating(UiText label, string text)
+    {
+        if (label.Object.ActiveInHierarchy)
+        {
+            label.Object.SetActive(false);
+            yield return Wait.Seconds(0.1f);
+        }
+        label.text = text;
+        label.Object.SetActive(true);
+        yield return Wait.Seconds(1f);
+        label.Object.SetActive(false);
+    }
+
+    private static IEnumerator Respawn(Collider c, QuestManager? qm)
+    {
+        if (qm == null) yield break;
+        qm.UpdateStatus();
+        if (qm.CurrentLap >= 2)
+        {
+            yield return Wait.Seconds(10f);
+            if (c.Object.IsAlive) c.Object.SetActive(true);
+        }
+    }
+
+    /// <summary>The player's finish-line rule: count a lap, or end the run.</summary>
+    private void FinishLineEntry()
+    {
+        var qm = QM ?? QuestManager.ins;
+        if (qm == null || !StartRace || (OtherCam != null && OtherCam.ActiveInHierarchy)) return;
+        int lap = qm.CurrentLap;
+        var level = qm.Current;
+        if (lap <= 0)
+        {
+            bool met = qm.jumpCount >= level.ObstaclesToJumps && qm.excellentCount >= level.ExcellentsToAchieve;
+            StartSequence(GameEnd(met));
+        }
+        else if (lap == 1)
+        {
+            qm.ArrivedAtPosition++;
+            boost = false;
+            JetPack?.SetActive(false);
+            StartSequence(GameEnd(false));
+        }
+        else
+        {
+            qm.CurrentLap = lap - 1;
+            qm.ResetObstacles();
+            qm.UpdateStatus();
+            if (qm.LapCompletedText != null) StartSequence(LapBanner(qm.LapCompletedText, qm.CurrentLap == 2 ? "Lap 2" : "Final Lap"));
+        }
+    }
+
+    private static IEnumerator LapBanner(UiText label, string text)
+    {
+        label.text = text;
+        label.Object.SetActive(true);
+        yield return Wait.Seconds(1.5f);
+        label.Object.SetActive(false);
+    }
+
+    /// <summary>End of the run: end camera, slow motion, hand the result to the mission manager, stop 1 s later.</summary>
+    public IEnumerator GameEnd(bool isWin)
+    {
+        MainCam?.SetActive(false);
+        OtherCam?.SetActive(true);
+        Time.TimeScale = 0.5f;
+        var qm = QM ?? QuestManager.ins;
+        if (qm != null)
+        {
+            if (isWin || qm.ArrivedAtPosition == 1 || qm.ArrivedAtPosition == 2) StartSequence(qm.wait(0.5f));
+            else qm.QuestFail();
+        }
+        yield return Wait.Seconds(1f);
+        if (RacerAnimator != null)
+        {
+            RacerAnimator.SetBool("run", false);
+            RacerAnimator.SetBool("Faster", false);
+            RacerAnimator.SetTrigger("End");
+        }
+        if (motor != null) motor.Enabled = false;
+        Enabled = false;
+    }
+}
