@@ -21,8 +21,8 @@ public struct UiNode
 /// <summary>
 /// The UI tree's layout, draw order and pointer. The 1280 × 720 reference screen is scaled uniformly to fit the
 /// window and centred (<see cref="Scale"/>, <see cref="Offset"/>). Draw order is tree order, parents before
-/// children, roots by <see cref="UiRect.sortOrder"/>. Pointer: a press goes to the topmost element under it
-/// that catches the pointer; the button owning it is clicked when the pointer is released over that same button.
+/// children, roots by <see cref="UiRect.sortOrder"/>. Pointer: a press goes to the topmost interactable button
+/// under it (see <see cref="HitTest"/>), which is clicked when the pointer is released over that same button.
 /// </summary>
 public sealed class UiSystem : WorldSystem
 {
@@ -193,9 +193,9 @@ public sealed class UiSystem : WorldSystem
     private static void SetState(UiButton? b, ButtonState s) { if (b != null) b.PointerState = s; }
 
     /// <summary>
-    /// The clickable button that a press at <paramref name="position"/> goes to, or null. The topmost element that
-    /// catches the pointer decides: an image, a button, or anything under a button; a non-interactable button or a
-    /// plain image on top blocks what lies beneath.
+    /// The clickable button that a press at <paramref name="position"/> goes to, or null: the topmost interactable
+    /// button under the pointer (anything inside a button counts as the button). Buttons that cannot be clicked are
+    /// looked through; an image that catches the pointer (<see cref="UiImage.raycastTarget"/>) blocks what lies beneath.
     /// </summary>
     public UiButton? HitTest(Vector2 position, out bool overUi)
     {
@@ -203,11 +203,20 @@ public sealed class UiSystem : WorldSystem
         for (int i = _nodeCount - 1; i >= 0; i--)
         {
             ref var n = ref _nodes[i];
-            bool catches = n.Button != null || (n.Image != null && n.Image.raycastTarget);
-            if (!catches || !n.Area.Contains(position)) continue;
-            overUi = true;
-            var b = n.OwnerButton;
-            return b != null && b.CanBeClicked ? b : null;
+            if (!n.Area.Contains(position)) continue;
+            var owner = n.OwnerButton;
+            if (owner != null)
+            {
+                if (n.Button == null && (n.Image == null || !n.Image.raycastTarget)) continue;
+                overUi = true;
+                if (owner.CanBeClicked) return owner;
+                continue;
+            }
+            if (n.Image != null && n.Image.raycastTarget)
+            {
+                overUi = true;
+                return null;
+            }
         }
         return null;
     }
