@@ -84,15 +84,4 @@ public sealed class AudioSystem : WorldSystem
         }
         return gain;
     }
-
-    /// <summary>Left (−1) to right (+1) placement of a positional source as the listener faces.</summary>
-    public float PanOf(AudioSource source)
-    {
-        float blend = Math.Clamp(source.spatialBlend, 0f, 1f);
-        if (blend <= 0f) return 0f;
-        var local = Vector3.Transform(source.Transform.Position - ListenerPosition, Quaternion.Inverse(ListenerRotation));
-        float len = local.Length();
-        if (len < 1e-4f) return 0f;
-        return Math.Clamp(local.X / len, -1f, 1f) * blend;
-    }
 }
