@@ -34,6 +34,10 @@ public sealed class AudioSystem : WorldSystem
     public Vector3 ListenerPosition { get; private set; }
     public Quaternion ListenerRotation { get; private set; } = Quaternion.Identity;
 
+    // The listener comes from the camera registry; making it now keeps the system list from changing under a
+    // phase that is being stepped.
+    protected internal override void Initialize() => World.GetSystem<CameraRegistry>();
+
     internal void Add(AudioSource s)
     {
         if (s.SystemSlot >= 0) return;
