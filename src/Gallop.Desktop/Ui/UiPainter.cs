@@ -1,16 +1,244 @@
+using System.Numerics;
 using Gallop.Platform;
+using Raylib_cs;
 
 namespace Gallop.Desktop.Ui;
 
 /// <summary>Draws the UI tree and the immediate-mode GUI over the 3D view. Needs a window (Raylib) to be open.</summary>
 public static class UiPainter
 {
+    private static readonly TextLayout GuiScratch = new();
+    private static bool _loaded;
+
     /// <summary>After the window opens: load fonts and such.</summary>
-    public static void Load() { }
+    public static void Load()
+    {
+        if (_loaded) return;
+        UiFonts.Load();
+        _loaded = true;
+    }
 
     /// <summary>Inside BeginDrawing/EndDrawing (or a render texture), after the 3D view, for a target of the given pixel size.</summary>
-    public static void Draw(World world, int width, int height) { }
+    public static void Draw(World world, int width, int height)
+    {
+        if (!_loaded) Load();
+        var ui = world.GetSystem<UiSystem>();
+        if (ui.WindowWidth != width || ui.WindowHeight != height) ui.SetWindowSize(width, height);
+        var nodes = ui.Collect();
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            ref readonly var n = ref nodes[i];
+            var area = ui.ReferenceToWindow(n.Area);
+            float pxScale = ui.Scale * n.Scale;
+            if (n.Image != null) DrawImage(world, n.Image, n.Button ?? n.OwnerButton, area, pxScale);
+            if (n.Text != null) DrawLabel(n.Text, area, pxScale);
+        }
+        DrawGui(world);
+    }
 
     /// <summary>Before the window closes.</summary>
-    public static void Unload() { }
+    public static void Unload()
+    {
+        PictureTextures.Unload();
+        UiFonts.Unload();
+        _loaded = false;
+    }
+
+    // ---- images ----
+
+    private static void DrawImage(World world, UiImage img, UiButton? button, RectF area, float pxScale)
+    {
+        var tint = img.color;
+        bool grey = false;
+        if (button != null && button.Image == img)
+        {
+            tint *= button.CurrentTint;
+            grey = button.State == ButtonState.Disabled;
+        }
+        if (tint.W <= 0.001f || area.Width <= 0f || area.Height <= 0f) return;
+        var e = PictureTextures.Get(img.picture, world.Log);
+        if (e == null) return;
+        var tex = grey ? PictureTextures.GreyOf(e) : e.Texture;
+        var pic = e.Picture;
+        if (img.preserveAspect) area = Fit(area, pic.Width, pic.Height);
+        var color = ToColor(tint);
+        float fill = img.fillAmount;
+        float border = pic.SliceBorder * img.sliceScale * pxScale;
+
+        switch (img.fillMethod)
+        {
+            case FillMethod.None:
+                DrawPicture(tex, pic, area, border, color);
+                break;
+            case FillMethod.Horizontal or FillMethod.Vertical when fill <= 0f:
+                break;
+            case FillMethod.Horizontal or FillMethod.Vertical when pic.SliceBorder > 0:
+            {
+                // A sliced bar keeps its rounded ends; the fill is a clip of the whole drawing.
+                var clip = FillRect(area, img.fillMethod, img.fillOrigin, fill);
+                Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                DrawPicture(tex, pic, area, border, color);
+                Raylib.EndScissorMode();
+                break;
+            }
+            case FillMethod.Horizontal or FillMethod.Vertical:
+            {
+                var dst = FillRect(area, img.fillMethod, img.fillOrigin, fill);
+                var src = FillRect(new RectF(0, 0, pic.Width, pic.Height), img.fillMethod, img.fillOrigin, fill);
+                Raylib.DrawTexturePro(tex, R(src), R(dst), Vector2.Zero, 0f, color);
+                break;
+            }
+            case FillMethod.Radial360:
+                DrawRadial(tex, area, fill, img.fillOrigin, img.fillClockwise, color);
+                break;
+        }
+    }
+
+    private static RectF FillRect(RectF r, FillMethod method, FillOrigin origin, float fill)
+    {
+        if (method == FillMethod.Horizontal)
+        {
+            float w = r.Width * fill;
+            return origin == FillOrigin.Right ? new RectF(r.XMax - w, r.Y, w, r.Height) : new RectF(r.X, r.Y, w, r.Height);
+        }
+        float h = r.Height * fill;
+        return origin == FillOrigin.Top ? new RectF(r.X, r.Y, r.Width, h) : new RectF(r.X, r.YMax - h, r.Width, h);
+    }
+
+    private static RectF Fit(RectF area, int w, int h)
+    {
+        float s = MathF.Min(area.Width / w, area.Height / h);
+        float fw = w * s, fh = h * s;
+        return new RectF(area.X + (area.Width - fw) * 0.5f, area.Y + (area.Height - fh) * 0.5f, fw, fh);
+    }
+
+    private static void DrawPicture(Texture2D tex, Picture pic, RectF dst, float border, Color color)
+    {
+        int b = pic.SliceBorder;
+        if (b <= 0 || border <= 0f)
+        {
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, pic.Width, pic.Height), R(dst), Vector2.Zero, 0f, color);
+            return;
+        }
+        float c = MathF.Min(border, MathF.Min(dst.Width, dst.Height) * 0.5f);
+        Span<float> sx = [0, b, pic.Width - b, pic.Width];
+        Span<float> sy = [0, b, pic.Height - b, pic.Height];
+        Span<float> dx = [dst.X, dst.X + c, dst.XMax - c, dst.XMax];
+        Span<float> dy = [dst.Y, dst.Y + c, dst.YMax - c, dst.YMax];
+        for (int j = 0; j < 3; j++)
+        for (int i = 0; i < 3; i++)
+        {
+            float w = dx[i + 1] - dx[i], h = dy[j + 1] - dy[j];
+            if (w <= 0f || h <= 0f) continue;
+            Raylib.DrawTexturePro(tex, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]),
+                new Rectangle(dx[i], dy[j], w, h), Vector2.Zero, 0f, color);
+        }
+    }
+
+    // A pie of the picture: triangles from the centre to the rectangle's edge, split at the corners and edge
+    // midpoints so each triangle's outer side lies on one edge.
+    private static void DrawRadial(Texture2D tex, RectF dst, float fill, FillOrigin origin, bool clockwise, Color color)
+    {
+        if (fill <= 0f) return;
+        float start = origin switch { FillOrigin.Right => 0f, FillOrigin.Bottom => 90f, FillOrigin.Left => 180f, _ => -90f };
+        float sweep = fill * 360f * (clockwise ? 1f : -1f);
+        float end = start + sweep;
+        // Quads (the last corner repeated), the mode textured drawing already uses, so the batch keeps the texture.
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        float a0 = start;
+        while (clockwise ? a0 < end - 1e-3f : a0 > end + 1e-3f)
+        {
+            float next = clockwise ? (MathF.Floor(a0 / 45f + 1e-4f) + 1f) * 45f : (MathF.Ceiling(a0 / 45f - 1e-4f) - 1f) * 45f;
+            float a1 = clockwise ? MathF.Min(next, end) : MathF.Max(next, end);
+            var p0 = Edge(a0);
+            var p1 = Edge(a1);
+            // Raylib culls clockwise triangles; on a y-down screen an increasing angle turns clockwise.
+            if (clockwise) { Vertex(Vector2.Zero); Vertex(p1); Vertex(p0); Vertex(p0); }
+            else { Vertex(Vector2.Zero); Vertex(p0); Vertex(p1); Vertex(p1); }
+            a0 = a1;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Vertex(Vector2 q)
+        {
+            float u = (q.X + 1f) * 0.5f, v = (q.Y + 1f) * 0.5f;
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex2f(dst.X + u * dst.Width, dst.Y + v * dst.Height);
+        }
+
+        static Vector2 Edge(float deg)
+        {
+            float r = deg * (MathF.PI / 180f);
+            float c = MathF.Cos(r), s = MathF.Sin(r);
+            float k = 1f / MathF.Max(MathF.Abs(c), MathF.Abs(s));
+            return new Vector2(c * k, s * k);
+        }
+    }
+
+    // ---- text ----
+
+    private static void DrawLabel(UiText t, RectF area, float pxScale)
+    {
+        var text = t.text;
+        if (text.Length == 0 || t.color.W <= 0.001f) return;
+        float size = t.fontSize * pxScale;
+        var font = UiFonts.Pick(t.bold, size);
+        int fontId = UiFonts.PickId(t.bold, size);
+        float wrapEm = t.wrap && t.fontSize > 0f ? area.Width / size : 0f;
+        if (t.RenderCache is not TextLayout layout)
+        {
+            layout = new TextLayout();
+            t.RenderCache = layout;
+        }
+        // Only a change of text, font or width lays the label out again.
+        if (layout.Version != t.Version || layout.FontId != fontId || !ReferenceEquals(layout.Source, text) ||
+            (t.wrap && MathF.Abs(layout.WrapEm - wrapEm) > 0.01f))
+        {
+            layout.Build(text, font, wrapEm);
+            layout.Version = t.Version;
+            layout.FontId = fontId;
+            layout.WrapEm = wrapEm;
+        }
+        float outline = t.outlineWidth * pxScale;
+        var outlineColor = t.outlineColor;
+        outlineColor.W *= t.color.W;
+        var shadowColor = t.shadowColor;
+        shadowColor.W *= t.color.W;
+        layout.Draw(font, area, size, t.alignment, ToColor(t.color), outline, ToColor(outlineColor), t.shadowOffset * pxScale, ToColor(shadowColor));
+    }
+
+    // ---- immediate-mode GUI (window pixels) ----
+
+    private static void DrawGui(World world)
+    {
+        var commands = world.Gui.Commands;
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind == Gui.CommandKind.Texture)
+            {
+                var e = PictureTextures.Get(c.Picture, world.Log);
+                if (e != null) DrawPicture(e.Texture, e.Picture, c.Rect, e.Picture.SliceBorder, ToColor(c.Color));
+                continue;
+            }
+            if (string.IsNullOrEmpty(c.Text)) continue;
+            var style = c.Style;
+            float size = style?.FontSize ?? 20;
+            bool bold = style?.Bold ?? false;
+            var font = UiFonts.Pick(bold, size);
+            GuiScratch.Build(c.Text, font, style?.WordWrap ?? true ? c.Rect.Width / size : 0f);
+            var outlineColor = style?.OutlineColor ?? Vector4.Zero;
+            outlineColor.W *= c.Color.W;
+            GuiScratch.Draw(font, c.Rect, size, style?.Alignment ?? TextAlign.UpperLeft, ToColor(c.Color),
+                style?.OutlineWidth ?? 0f, ToColor(outlineColor), Vector2.Zero, default);
+        }
+    }
+
+    private static Rectangle R(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static Color ToColor(Vector4 c) => new(B(c.X), B(c.Y), B(c.Z), B(c.W));
+    private static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 }

@@ -24,6 +24,8 @@ public sealed class World
     private readonly CallList _gui = new(c => c.GuiSlot, (c, s) => c.GuiSlot = s);
     private WorldSystem?[] _systemSlots = new WorldSystem?[8];
     private readonly List<WorldSystem> _systems = new();
+    // Phases loop over this snapshot, so a system created inside a phase never makes another one run twice.
+    private WorldSystem[] _systemArray = Array.Empty<WorldSystem>();
     private int _buildDepth;
     private int _buildCounter;
 
@@ -76,6 +78,7 @@ public sealed class World
         int at = 0;
         while (at < _systems.Count && _systems[at].Order <= s.Order) at++;
         _systems.Insert(at, s);
+        _systemArray = _systems.ToArray();
         s.Initialize();
         return s;
     }
@@ -252,7 +255,8 @@ public sealed class World
         float dt = Time.FrameDeltaTime, udt = Time.UnscaledDeltaTime;
         bool stopped = Time.TimeScale <= 0f;
 
-        for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 0, udt);
+        var systems = _systemArray;
+        for (int i = 0; i < systems.Length; i++) SafeSystem(systems[i], 0, udt);
 
         int steps = 0;
         while (steps < GameTime.MaxStepsPerFrame && Time.TryTakeStep())
@@ -267,7 +271,8 @@ public sealed class World
                 try { c.RunPhysicsStep(); }
                 catch (Exception e) { Log.Error($"{c.GetType().Name}.OnPhysicsStep on '{c.Object.Name}' failed: {e}"); }
             }
-            for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 1, Time.FixedDeltaTime);
+            systems = _systemArray;
+            for (int i = 0; i < systems.Length; i++) SafeSystem(systems[i], 1, Time.FixedDeltaTime);
             Time.InPhysicsStep = false;
         }
         if (steps == GameTime.MaxStepsPerFrame) Time.DropBacklog();
@@ -286,7 +291,8 @@ public sealed class World
         Sequences.Tick(dt, udt, stopped);
         DelayedCalls.Tick(dt, stopped);
         TickDelayedDestroy();
-        for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 2, dt);
+        systems = _systemArray;
+        for (int i = 0; i < systems.Length; i++) SafeSystem(systems[i], 2, dt);
 
         count = _late.Prepare();
         for (int i = 0; i < count; i++)
@@ -296,7 +302,8 @@ public sealed class World
             try { c.RunLateFrame(); }
             catch (Exception e) { Log.Error($"{c.GetType().Name}.OnLateFrame on '{c.Object.Name}' failed: {e}"); }
         }
-        for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 3, dt);
+        systems = _systemArray;
+        for (int i = 0; i < systems.Length; i++) SafeSystem(systems[i], 3, dt);
 
         ProcessDestroyQueue();
         Scenes.ServePending();

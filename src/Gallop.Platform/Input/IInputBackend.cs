@@ -30,7 +30,7 @@ public sealed class InputDeviceState
     public bool GamepadStart;
     /// <summary>Printable characters typed this frame, in order.</summary>
     public readonly List<char> TypedChars = new(8);
-    /// <summary>The window lost focus this frame.</summary>
+    /// <summary>The window does not have focus this frame; the facade then reads every device control as released.</summary>
     public bool FocusLost;
 
     public void Clear()

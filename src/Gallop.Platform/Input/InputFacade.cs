@@ -1,31 +1,312 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Gallop.Platform;
 
 /// <summary>
 /// The input facade: named axes, the "Jump" button, keys, mouse buttons, pointer and touches, merged from the
 /// device backend and the on-screen (virtual) controls. Read it through <c>World.GetSystem&lt;InputFacade&gt;()</c>.
+/// <para>Everything is sampled once per frame in the input phase, so a value reads the same all frame long and a
+/// "went down" or "went up" state lasts exactly one frame. On-screen controls set during a frame are seen by
+/// the next frame's sample; a press and release within one frame still counts as one frame held.</para>
 /// </summary>
 public sealed class InputFacade : WorldSystem
 {
+    /// <summary>Units per second at which a smoothed axis follows its raw value and falls back to 0.</summary>
+    public const float AxisRate = 3f;
+    /// <summary>A gamepad trigger pulled past this counts as its key (right: P, left: E).</summary>
+    public const float TriggerThreshold = 0.5f;
+
+    public const string Horizontal = "Horizontal";
+    public const string Vertical = "Vertical";
+    public const string Jump = "Jump";
+    public const string MouseX = "Mouse X";
+    public const string MouseY = "Mouse Y";
+
+    private const int AxisCount = 5;
+    private const int H = 0, V = 1, J = 2, MX = 3, MY = 4;
+    private const int MouseButtonCount = 3;
+
+    private readonly InputDeviceState _device = new();
+    private bool[] _keys = new bool[(int)Key.Count];
+    private bool[] _prevKeys = new bool[(int)Key.Count];
+    private readonly bool[] _virtualKeys = new bool[(int)Key.Count];
+    private readonly bool[] _virtualKeyTaps = new bool[(int)Key.Count];
+    private bool[] _mouse = new bool[MouseButtonCount];
+    private bool[] _prevMouse = new bool[MouseButtonCount];
+    private bool _jump, _prevJump, _virtualJump, _virtualJumpTap;
+    private readonly float[] _raw = new float[AxisCount];
+    private readonly float[] _value = new float[AxisCount];
+    private readonly float[] _virtualAxis = new float[AxisCount];
+    private readonly bool[] _virtualAxisHeld = new bool[AxisCount];
+    private Vector2 _pointer, _pointerDelta;
+    private bool _pointerPresent;
+    private int _touchCount;
+    private Touch _touch;
+
     public override int Order => -100;
 
     public IInputBackend? Backend { get; set; }
 
-    // Surface used across the runtime; the full behaviour lives with the input layer.
-    public float GetAxis(string name) => 0f;
-    public float GetAxisRaw(string name) => 0f;
-    public bool GetButton(string name) => false;
-    public bool GetButtonDown(string name) => false;
-    public bool GetButtonUp(string name) => false;
-    public bool GetKey(Key key) => false;
-    public bool GetKeyDown(Key key) => false;
-    public bool GetKeyUp(Key key) => false;
-    public bool GetMouseButton(int button) => false;
-    public bool GetMouseButtonDown(int button) => false;
-    public bool GetMouseButtonUp(int button) => false;
+    /// <summary>Reference-space units of pointer movement to one unit of "Mouse X" / "Mouse Y".</summary>
+    public float MouseSensitivity { get; set; } = 0.1f;
+
+    /// <summary>The window host locks the pointer to the window while this is set.</summary>
+    public bool CursorLocked { get; set; }
+
+    /// <summary>The window host hides the pointer while this is clear.</summary>
+    public bool CursorVisible { get; set; } = true;
+
+    /// <summary>The player's steering choice: tilt (true) or on-screen buttons (false). The desktop has no tilt
+    /// sensor, so the choice is only recorded; the keyboard and gamepad keep working either way.</summary>
+    public bool UseTiltControls { get; private set; }
+
+    /// <summary>Raised by <see cref="ChangeControls"/> with the new choice, so screens can show the matching buttons.</summary>
+    public event Action<bool>? ControlsChanged;
+
+    /// <summary>The window lost focus this frame; every device control reads as released.</summary>
+    public bool FocusLost { get; private set; }
+
+    public void ChangeControls(bool tilt)
+    {
+        UseTiltControls = tilt;
+        ControlsChanged?.Invoke(tilt);
+    }
+
+    // ---- sampling ----
+
+    protected internal override void InputPhase(float unscaledDt)
+    {
+        _device.Clear();
+        Backend?.Poll(_device);
+        FocusLost = _device.FocusLost;
+        bool devices = !FocusLost;
+
+        (_prevKeys, _keys) = (_keys, _prevKeys);
+        var dk = _device.Keys;
+        for (int k = 1; k < _keys.Length; k++)
+        {
+            _keys[k] = (devices && dk[k]) || _virtualKeys[k] || _virtualKeyTaps[k];
+            _virtualKeyTaps[k] = false;
+        }
+        if (devices)
+        {
+            if (_device.GamepadRightTrigger > TriggerThreshold) _keys[(int)Key.P] = true;
+            if (_device.GamepadLeftTrigger > TriggerThreshold) _keys[(int)Key.E] = true;
+            if (_device.GamepadStart) _keys[(int)Key.Escape] = true;
+        }
+
+        (_prevMouse, _mouse) = (_mouse, _prevMouse);
+        for (int b = 0; b < MouseButtonCount; b++) _mouse[b] = devices && _device.MouseButtons[b];
+
+        _prevJump = _jump;
+        _jump = _keys[(int)Key.Space] || (devices && _device.GamepadJump) || _virtualJump || _virtualJumpTap;
+        _virtualJumpTap = false;
+
+        var delta = _device.PointerDelta;
+        _pointerDelta = delta;
+        _pointer = _device.Pointer;
+        _pointerPresent = _device.PointerPresent;
+        var stick = devices ? _device.GamepadStick : Vector2.Zero;
+
+        _raw[H] = Merge(H, Strongest(KeyPair(Key.Left, Key.A, Key.Right, Key.D), stick.X));
+        _raw[V] = Merge(V, Strongest(KeyPair(Key.Down, Key.S, Key.Up, Key.W), stick.Y));
+        _raw[J] = Merge(J, _jump ? 1f : 0f);
+        // Pointer space grows downward; "Mouse Y" is positive upward.
+        _raw[MX] = Merge(MX, delta.X * MouseSensitivity);
+        _raw[MY] = Merge(MY, -delta.Y * MouseSensitivity);
+
+        if (FocusLost)
+        {
+            Array.Clear(_value);
+        }
+        else
+        {
+            float step = AxisRate * unscaledDt;
+            for (int a = H; a <= J; a++) _value[a] = Smooth(_value[a], _raw[a], step);
+        }
+        // Mouse axes are per-frame movements: smoothing them would keep a camera turning after the hand stops.
+        _value[MX] = _raw[MX];
+        _value[MY] = _raw[MY];
+
+        UpdateTouch();
+    }
+
+    private static float Smooth(float value, float raw, float step)
+    {
+        if (raw == 0f) return MathX.MoveTowards(value, 0f, step);
+        if (value != 0f && MathF.Sign(value) != MathF.Sign(raw)) value = 0f;
+        return MathX.MoveTowards(value, raw, step);
+    }
+
+    private float KeyPair(Key neg1, Key neg2, Key pos1, Key pos2)
+    {
+        float v = 0f;
+        if (_keys[(int)pos1] || _keys[(int)pos2]) v += 1f;
+        if (_keys[(int)neg1] || _keys[(int)neg2]) v -= 1f;
+        return v;
+    }
+
+    private float Merge(int axis, float device) =>
+        _virtualAxisHeld[axis] ? Strongest(device, _virtualAxis[axis]) : device;
+
+    private static float Strongest(float a, float b) => MathF.Abs(b) > MathF.Abs(a) ? b : a;
+
+    private void UpdateTouch()
+    {
+        bool held = _mouse[0], was = _prevMouse[0];
+        if (!held && !was)
+        {
+            _touchCount = 0;
+            _touch = default;
+            return;
+        }
+        var phase = held && !was ? TouchPhase.Began
+            : !held ? TouchPhase.Ended
+            : _pointerDelta != Vector2.Zero ? TouchPhase.Moved
+            : TouchPhase.Stationary;
+        _touchCount = 1;
+        _touch = new Touch(0, _pointer, _pointerDelta, phase);
+    }
+
+    // ---- axes and the button ----
+
+    /// <summary>The smoothed value of an axis, −1..1 (mouse axes: this frame's scaled movement).</summary>
+    public float GetAxis(string name) => _value[AxisIndex(name)];
+
+    /// <summary>The unsmoothed value: −1, 0 or 1 from keys, the stick's value, or the strongest on-screen value.</summary>
+    public float GetAxisRaw(string name) => _raw[AxisIndex(name)];
+
+    public bool GetButton(string name)
+    {
+        CheckButton(name);
+        return _jump;
+    }
+
+    public bool GetButtonDown(string name)
+    {
+        CheckButton(name);
+        return _jump && !_prevJump;
+    }
+
+    public bool GetButtonUp(string name)
+    {
+        CheckButton(name);
+        return !_jump && _prevJump;
+    }
+
+    /// <summary>Sets every smoothed axis back to 0 (after a scene change or a pause menu).</summary>
+    public void ResetInputAxes()
+    {
+        Array.Clear(_value);
+        Array.Clear(_raw);
+    }
+
+    // ---- keys and mouse ----
+
+    public bool GetKey(Key key) => _keys[KeyIndex(key)];
+    public bool GetKeyDown(Key key) { int k = KeyIndex(key); return _keys[k] && !_prevKeys[k]; }
+    public bool GetKeyUp(Key key) { int k = KeyIndex(key); return !_keys[k] && _prevKeys[k]; }
+
+    /// <summary>0 primary, 1 secondary, 2 middle.</summary>
+    public bool GetMouseButton(int button) => _mouse[MouseIndex(button)];
+    public bool GetMouseButtonDown(int button) { int b = MouseIndex(button); return _mouse[b] && !_prevMouse[b]; }
+    public bool GetMouseButtonUp(int button) { int b = MouseIndex(button); return !_mouse[b] && _prevMouse[b]; }
+
     /// <summary>Pointer position in the UI reference space (1280 × 720, origin top-left).</summary>
-    public Vector2 PointerPosition => default;
-    public bool PointerPresent => false;
-    public ReadOnlySpan<char> TypedChars => default;
+    public Vector2 PointerPosition => _pointer;
+    /// <summary>Pointer movement this frame in reference-space units.</summary>
+    public Vector2 PointerDelta => _pointerDelta;
+    public bool PointerPresent => _pointerPresent;
+
+    /// <summary>Printable characters typed this frame, in order.</summary>
+    public ReadOnlySpan<char> TypedChars => CollectionsMarshal.AsSpan(_device.TypedChars);
+
+    // ---- touches ----
+
+    /// <summary>Fingers down this frame, counting one that lifted this frame (its phase is Ended).</summary>
+    public int TouchCount => _touchCount;
+
+    public Touch GetTouch(int index)
+    {
+        if ((uint)index >= (uint)_touchCount)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"There are {_touchCount} touches this frame.");
+        return _touch;
+    }
+
+    // ---- on-screen controls ----
+
+    /// <summary>Holds an axis at <paramref name="value"/> (clamped to −1..1) until released; the device still
+    /// counts, and whichever is stronger wins.</summary>
+    public void SetVirtualAxis(string name, float value)
+    {
+        int a = AxisIndex(name);
+        _virtualAxis[a] = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+        _virtualAxisHeld[a] = true;
+    }
+
+    public void ReleaseVirtualAxis(string name)
+    {
+        int a = AxisIndex(name);
+        _virtualAxis[a] = 0f;
+        _virtualAxisHeld[a] = false;
+    }
+
+    public void SetVirtualKey(Key key, bool held)
+    {
+        int k = KeyIndex(key);
+        if (k == 0) return;
+        _virtualKeys[k] = held;
+        if (held) _virtualKeyTaps[k] = true;
+    }
+
+    public void SetVirtualButton(string name, bool held)
+    {
+        CheckButton(name);
+        _virtualJump = held;
+        if (held) _virtualJumpTap = true;
+    }
+
+    /// <summary>Lets go of every on-screen control (a screen with buttons was hidden mid-press).</summary>
+    public void ReleaseAllVirtual()
+    {
+        Array.Clear(_virtualKeys);
+        Array.Clear(_virtualAxis);
+        Array.Clear(_virtualAxisHeld);
+        _virtualJump = false;
+    }
+
+    protected internal override void SceneUnloading() => ReleaseAllVirtual();
+
+    // ---- names ----
+
+    private static int AxisIndex(string name) => name switch
+    {
+        Horizontal => H,
+        Vertical => V,
+        Jump => J,
+        MouseX => MX,
+        MouseY => MY,
+        _ => throw new ArgumentException(
+            $"Unknown input axis \"{name}\"; the axes are \"Horizontal\", \"Vertical\", \"Jump\", \"Mouse X\" and \"Mouse Y\".", nameof(name)),
+    };
+
+    private static void CheckButton(string name)
+    {
+        if (name != Jump) throw new ArgumentException($"Unknown input button \"{name}\"; the only button is \"Jump\".", nameof(name));
+    }
+
+    private static int KeyIndex(Key key)
+    {
+        // Key.None is a valid "no key bound" and reads as never held.
+        if (key < Key.None || key >= Key.Count) throw new ArgumentOutOfRangeException(nameof(key), key, "Not a key.");
+        return (int)key;
+    }
+
+    private static int MouseIndex(int button)
+    {
+        if ((uint)button >= MouseButtonCount)
+            throw new ArgumentOutOfRangeException(nameof(button), button, "Mouse buttons are 0 (primary), 1 (secondary) and 2 (middle).");
+        return button;
+    }
 }

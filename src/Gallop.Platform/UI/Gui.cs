@@ -33,6 +33,9 @@ public sealed class Gui
     public void Label(RectF rect, string text, GuiStyle? style = null) =>
         Push(new Command { Kind = CommandKind.Label, Rect = rect, Text = text, Picture = "", Style = style, Color = style?.Color ?? Vector4.One });
 
+    public void Label(RectF rect, string text, GuiStyle style, Vector4 color) =>
+        Push(new Command { Kind = CommandKind.Label, Rect = rect, Text = text, Picture = "", Style = style, Color = color });
+
     public void DrawTexture(RectF rect, string picture, Vector4? color = null) =>
         Push(new Command { Kind = CommandKind.Texture, Rect = rect, Text = "", Picture = picture, Color = color ?? Vector4.One });
 
@@ -50,6 +53,11 @@ public sealed class GuiStyle
     public Vector4 Color = Vector4.One;
     public TextAlign Alignment = TextAlign.UpperLeft;
     public bool Bold;
+    /// <summary>Outline in pixels around each glyph; 0 for none.</summary>
+    public float OutlineWidth;
+    public Vector4 OutlineColor = new(0f, 0f, 0f, 0.85f);
+    /// <summary>Break lines at spaces to fit the rectangle's width.</summary>
+    public bool WordWrap = true;
 }
 
 public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

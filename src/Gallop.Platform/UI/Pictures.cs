@@ -6,8 +6,14 @@ public sealed class Picture(string name, int width, int height, byte[] rgba)
     public string Name { get; } = name;
     public int Width { get; } = width;
     public int Height { get; } = height;
-    /// <summary>Rows top to bottom, 4 bytes per pixel.</summary>
+    /// <summary>Rows top to bottom, 4 bytes per pixel, straight (not premultiplied) alpha.</summary>
     public byte[] Rgba { get; } = rgba;
+
+    /// <summary>
+    /// Pixels kept unstretched at each edge when the picture fills a larger rectangle (rounded panels);
+    /// 0 stretches the whole picture.
+    /// </summary>
+    public int SliceBorder { get; init; }
 }
 
 /// <summary>
@@ -18,6 +24,10 @@ public static partial class Pictures
 {
     private static readonly Dictionary<string, Picture> Library = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
+    private static int _revision;
+
+    /// <summary>Bumps whenever <see cref="Register"/> adds or replaces a picture, so texture caches know to look again.</summary>
+    public static int Revision => Volatile.Read(ref _revision);
 
     /// <summary>The picture, or null when no picture has that name.</summary>
     public static Picture? Get(string name)
@@ -35,6 +45,7 @@ public static partial class Pictures
     public static void Register(Picture picture)
     {
         lock (Gate) Library[picture.Name] = picture;
+        Interlocked.Increment(ref _revision);
     }
 
     private static partial Picture? Generate(string name);

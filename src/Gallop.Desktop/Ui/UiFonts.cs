@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Gallop.Desktop.Ui;
+
+/// <summary>
+/// The UI's fonts: a regular and a bold face found on the system, each rasterised at a few base sizes and drawn
+/// scaled with bilinear filtering; Raylib's built-in font when no face can be found.
+/// </summary>
+internal static class UiFonts
+{
+    // Drawn sizes pick the nearest base at or above them, so glyphs are mostly scaled down, which stays sharp.
+    private static readonly int[] BaseSizes = [32, 64, 128];
+    private static Font[] _regular = [];
+    private static Font[] _bold = [];
+    private static bool _loaded;
+    private static bool _usingDefault;
+
+    public static string? RegularPath { get; private set; }
+    public static string? BoldPath { get; private set; }
+
+    /// <summary>Identifies the font <see cref="Pick"/> chose, so a layout knows when to measure again.</summary>
+    public static int PickId(bool bold, float pixelSize) => (bold ? 100 : 0) + PickIndex(pixelSize);
+
+    public static void Load()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        RegularPath = FindFont(bold: false);
+        BoldPath = FindFont(bold: true) ?? RegularPath;
+        _regular = LoadFace(RegularPath);
+        _bold = BoldPath == RegularPath ? _regular : LoadFace(BoldPath);
+        if (_regular.Length == 0 && _bold.Length > 0) _regular = _bold;
+        if (_bold.Length == 0 && _regular.Length > 0) _bold = _regular;
+        if (_regular.Length == 0)
+        {
+            _usingDefault = true;
+            _regular = _bold = [Raylib.GetFontDefault()];
+        }
+    }
+
+    public static void Unload()
+    {
+        if (!_loaded) return;
+        if (!_usingDefault)
+        {
+            foreach (var f in _regular) Raylib.UnloadFont(f);
+            if (!ReferenceEquals(_bold, _regular)) foreach (var f in _bold) Raylib.UnloadFont(f);
+        }
+        _regular = _bold = [];
+        _loaded = false;
+        _usingDefault = false;
+    }
+
+    public static Font Pick(bool bold, float pixelSize)
+    {
+        var face = bold ? _bold : _regular;
+        return face[Math.Min(PickIndex(pixelSize), face.Length - 1)];
+    }
+
+    private static int PickIndex(float pixelSize)
+    {
+        if (_usingDefault) return 0;
+        for (int i = 0; i < BaseSizes.Length; i++)
+            if (BaseSizes[i] >= pixelSize * 0.85f) return i;
+        return BaseSizes.Length - 1;
+    }
+
+    private static Font[] LoadFace(string? path)
+    {
+        if (path == null) return [];
+        var fonts = new List<Font>();
+        foreach (int size in BaseSizes)
+        {
+            // The largest size carries only Latin-1: it is for big numbers and titles, and keeps the atlas small.
+            var cps = size >= 128 ? Latin1 : Codepoints;
+            var f = Raylib.LoadFontEx(path, size, cps, cps.Length);
+            if (!Raylib.IsFontValid(f) || f.GlyphCount == 0)
+            {
+                foreach (var loaded in fonts) Raylib.UnloadFont(loaded);
+                return [];
+            }
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            fonts.Add(f);
+        }
+        return fonts.ToArray();
+    }
+
+    private static readonly int[] Latin1 = BuildCodepoints(extended: false);
+    private static readonly int[] Codepoints = BuildCodepoints(extended: true);
+
+    private static int[] BuildCodepoints(bool extended)
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        if (extended)
+        {
+            for (int c = 256; c < 384; c++) list.Add(c); // Latin Extended-A
+            list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2665, 0x2713]);
+        }
+        return list.ToArray();
+    }
+
+    // ---- finding a face ----
+
+    private static string? FindFont(bool bold)
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            var matched = FontConfigMatch(bold ? "sans-serif:bold" : "sans-serif");
+            if (matched != null) return matched;
+        }
+        foreach (var candidate in Candidates(bold))
+            if (IsUsable(candidate)) return candidate;
+        return null;
+    }
+
+    private static string? FontConfigMatch(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                CreateNoWindow = true,
+            };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(pattern);
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            var output = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            var path = output.Trim();
+            return IsUsable(path) ? path : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    // The rasteriser reads TrueType outlines; OpenType files with CFF outlines would come out empty.
+    private static bool IsUsable(string path) =>
+        path.Length > 0 && File.Exists(path) && path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase);
+
+    private static IEnumerable<string> Candidates(bool bold)
+    {
+        var win = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+        if (win.Length > 0)
+        {
+            yield return Path.Combine(win, bold ? "segoeuib.ttf" : "segoeui.ttf");
+            yield return Path.Combine(win, bold ? "arialbd.ttf" : "arial.ttf");
+        }
+        yield return bold ? "/System/Library/Fonts/Supplemental/Arial Bold.ttf" : "/System/Library/Fonts/Supplemental/Arial.ttf";
+        yield return bold ? "/Library/Fonts/Arial Bold.ttf" : "/Library/Fonts/Arial.ttf";
+        yield return bold ? "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf" : "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+        yield return bold ? "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf" : "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf";
+        yield return bold ? "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf" : "/usr/share/fonts/TTF/DejaVuSans.ttf";
+    }
+}

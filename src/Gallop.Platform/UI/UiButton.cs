@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace Gallop.Platform;
+
+public enum ButtonState { Normal, Highlighted, Pressed, Disabled }
+
+/// <summary>
+/// A clickable element. A click runs the bound operations (set by the scene builder) and then the run-time
+/// listeners. Its image (the <see cref="UiImage"/> on the same object unless <see cref="targetImage"/> is set)
+/// is tinted by state; a non-interactable button is drawn greyed and cannot be clicked.
+/// </summary>
+public sealed class UiButton : Component
+{
+    // Parallel lists rather than a list of records, so copying a template re-points the targets at the copy.
+    private List<Component> _bindTargets = new();
+    private List<string> _bindOperations = new();
+    private Action<Component>?[] _bindCalls = [];
+    private int _resolvedCount;
+    private List<Action> _listeners = new();
+    private int _listenerEpoch;
+
+    public bool interactable = true;
+    public UiImage? targetImage;
+    public Vector4 normalColor = Vector4.One;
+    public Vector4 highlightedColor = new(1.06f, 1.06f, 1.06f, 1f);
+    public Vector4 pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
+    public Vector4 disabledColor = new(0.85f, 0.85f, 0.85f, 0.7f);
+
+    /// <summary>Hover and press state, kept by the UI system from the pointer.</summary>
+    public ButtonState State => !interactable ? ButtonState.Disabled : PointerState;
+    internal ButtonState PointerState { get; set; }
+
+    public Vector4 CurrentTint => State switch
+    {
+        ButtonState.Disabled => disabledColor,
+        ButtonState.Pressed => pressedColor,
+        ButtonState.Highlighted => highlightedColor,
+        _ => normalColor,
+    };
+
+    /// <summary>The image tinted by state.</summary>
+    public UiImage? Image => targetImage ?? GetComponent<UiImage>();
+
+    /// <summary>Binds an operation of <paramref name="target"/>, called by name on every click.</summary>
+    public void AddBinding(Component target, string operation)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        _bindTargets.Add(target);
+        _bindOperations.Add(operation);
+    }
+
+    public int BindingCount => _bindTargets.Count;
+    public int ListenerCount => _listeners.Count;
+
+    public void AddListener(Action listener) => _listeners.Add(listener);
+
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+
+    /// <summary>Removes the run-time listeners; the bound operations stay.</summary>
+    public void RemoveAllListeners()
+    {
+        _listeners.Clear();
+        _listenerEpoch++;
+    }
+
+    /// <summary>True when a click would be taken now: interactable, enabled, and on an active object.</summary>
+    public bool CanBeClicked => interactable && IsActiveAndEnabled;
+
+    /// <summary>Clicks the button as the pointer would: runs bindings then listeners. False (and nothing runs) when it cannot be clicked.</summary>
+    public bool Press()
+    {
+        if (!CanBeClicked) return false;
+        ResolveBindings();
+        for (int i = 0; i < _bindTargets.Count; i++)
+        {
+            var call = _bindCalls[i];
+            var target = _bindTargets[i];
+            if (call != null && target.IsAlive) World.NamedCalls.Run(target, call, _bindOperations[i]);
+        }
+        // A listener may clear or add listeners; stop at a clear and skip ones added during this click.
+        int epoch = _listenerEpoch, count = _listeners.Count;
+        for (int i = 0; i < count && i < _listeners.Count && epoch == _listenerEpoch; i++)
+        {
+            try { _listeners[i](); }
+            catch (Exception e) { World.Log.Error($"Button '{Name}' listener failed: {e}"); }
+        }
+        return true;
+    }
+
+    // Each (type, operation) is looked up once; a name with no operation is reported once per button.
+    private void ResolveBindings()
+    {
+        if (_resolvedCount == _bindTargets.Count) return;
+        if (_bindCalls.Length < _bindTargets.Count) Array.Resize(ref _bindCalls, _bindTargets.Count);
+        for (int i = _resolvedCount; i < _bindTargets.Count; i++)
+        {
+            var call = World.NamedCalls.Resolve(_bindTargets[i].GetType(), _bindOperations[i]);
+            if (call == null) World.Log.Error($"Button '{Name}': {_bindTargets[i].GetType().Name} has no operation '{_bindOperations[i]}'.");
+            _bindCalls[i] = call;
+        }
+        _resolvedCount = _bindTargets.Count;
+    }
+
+    protected override void OnDisabled() => PointerState = ButtonState.Normal;
+
+    // Run-time listeners belong to the instance they were added to, not to copies of it.
+    protected override void OnCopied()
+    {
+        _listeners = new List<Action>();
+        PointerState = ButtonState.Normal;
+    }
+}
