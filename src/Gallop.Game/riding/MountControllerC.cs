@@ -29,6 +29,8 @@ public sealed class MountControllerC : Component
     public SceneObject? mountPoint;
     public bool useMecanim;
     public bool StartRace;
+    // Set by mounting and dismounting a separate rider; race scenes ride from the start, so nothing sets them yet.
+#pragma warning disable CS0649
     private bool playerMecanim;
     public AudioClip? walkingSound;
     public MountLegacyC legacyAnimationSet = new();
@@ -40,6 +42,7 @@ public sealed class MountControllerC : Component
     private float moveHorizontal;
     private float moveVertical = 1f;
     private bool onGetOff;
+#pragma warning restore CS0649
     public bool inAir;
     private bool trigger;
     public bool cameraChangeTarget = true;

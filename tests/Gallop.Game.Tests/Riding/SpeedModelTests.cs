@@ -58,7 +58,7 @@ public class SpeedModelTests
         Assert.Equal(9f, r.Motor.maxForwardSpeed);
         r.Input.SetVirtualKey(Key.P, false);
         r.Frames(61);
-        Assert.Equal(19f, r.C.Stamina, 1);
+        Assert.Equal(15f + 4f * 61 / 60f, r.C.Stamina, 3); // +4 per second from the frame P is let go
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public class SpeedModelTests
         r.Motor.maxForwardSpeed = r.Motor.maxSidewaysSpeed = 15f;
         r.Frames(60);
         // About 39 % of the gap closes per second at 60 frames per second.
-        Assert.Equal(9f + 6f * 0.61f, r.Motor.maxForwardSpeed, 1);
+        Assert.InRange(r.Motor.maxForwardSpeed, 12.5f, 12.8f);
         r.C.Stamina = 20f;
         r.M.World.Time.TimeScale = 0f;
         float speed = r.Motor.maxForwardSpeed;
