@@ -27,10 +27,10 @@ public static class DesktopScenes
 
     public static void BuildRigShowcase(World world)
     {
-        var cam = world.CreateObject("Main Camera", new Vector3(float.Parse(Environment.GetEnvironmentVariable("CX") ?? "9"), 2.6f, float.Parse(Environment.GetEnvironmentVariable("CZ") ?? "5.5")));
+        var cam = world.CreateObject("Main Camera", new Vector3(9f, 2.6f, 5.5f));
         cam.Tag = "MainCamera";
         cam.AddComponent<Camera>().fieldOfView = 50f;
-        cam.Transform.LookAt(new Vector3(0, 1.2f, float.Parse(Environment.GetEnvironmentVariable("CZ") ?? "5.5")));
+        cam.Transform.LookAt(new Vector3(0, 1.2f, 5.5f));
         AddCourse(world, 60f);
         HorseGait[] gaits = [HorseGait.Idle, HorseGait.Walk, HorseGait.Trot, HorseGait.Gallop, HorseGait.Jump, HorseGait.Stop];
         for (int i = 0; i < gaits.Length; i++)
@@ -55,8 +55,8 @@ public static class DesktopScenes
         Static(world, "Blue Block", Mesh.Box(1.2f, 1.2f, 1.2f), new Vector3(3.0f, 0.6f, 9f), CheckBlue);
 
         AddHorse(world, "Horse Left", new Vector3(-2.3f, 0, 1.5f), 0.0f,
-            coat: new Vector4(0.50f, 0.30f, 0.16f, 1), mane: new Vector4(0.12f, 0.08f, 0.06f, 1), cloth: new Vector4(0.10f, 0.35f, 0.85f, 1),
-            silks: new Vector4(0.98f, 0.82f, 0.10f, 1), second: new Vector4(0.10f, 0.35f, 0.85f, 1), socks: false);
+            coat: new Vector4(0.50f, 0.30f, 0.16f, 1), mane: new Vector4(0.12f, 0.08f, 0.06f, 1), cloth: new Vector4(0.55f, 0.18f, 0.70f, 1),
+            silks: new Vector4(0.98f, 0.82f, 0.10f, 1), second: new Vector4(0.55f, 0.18f, 0.70f, 1), socks: false);
         AddHorse(world, "Horse Right", new Vector3(2.3f, 0, 0.8f), 0.37f,
             coat: new Vector4(0.92f, 0.90f, 0.86f, 1), mane: new Vector4(0.78f, 0.76f, 0.72f, 1), cloth: new Vector4(0.12f, 0.65f, 0.30f, 1),
             silks: new Vector4(0.90f, 0.20f, 0.55f, 1), second: new Vector4(1f, 1f, 1f, 1), socks: false);
