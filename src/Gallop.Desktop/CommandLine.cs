@@ -15,6 +15,8 @@ public sealed class CommandLine
     public bool Fullscreen { get; private set; }
     public int? FpsLimit { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Prints "first-frame" when the first frame has been shown (start-up timing); not in the usage text.</summary>
+    public bool PrintFirstFrame { get; private set; }
 
     public const string Usage =
         "usage: Gallop [--headless] [--scene NAME] [--frames N] [--report FILE] [--data-dir DIR] [--seed N]\n" +
@@ -31,6 +33,7 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--help" or "-h": c.Help = true; break;
+                case "--print-first-frame": c.PrintFirstFrame = true; break;
                 case "--scene": c.Scene = Value(args, ref i, a); break;
                 case "--report": c.ReportPath = Value(args, ref i, a); break;
                 case "--data-dir": c.DataDir = Value(args, ref i, a); break;
@@ -42,6 +45,10 @@ public sealed class CommandLine
             }
         }
         if (c.Scene != null && c.Scene.Length == 0) throw new UsageException("--scene needs a scene name");
+        if (c.Headless && (c.ScreenshotPath != null || c.Fullscreen))
+            throw new UsageException($"{(c.ScreenshotPath != null ? "--screenshot" : "--fullscreen")} needs the window; leave out --headless");
+        if (c.ScreenshotPath != null && !c.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            throw new UsageException($"--screenshot writes a PNG; the file name must end in .png, not '{c.ScreenshotPath}'");
         return c;
     }
 

@@ -26,10 +26,11 @@ public static class Program
             DataFolder = cl.DataDir ?? DataFolder.Default(),
             Seed = cl.Seed,
         });
+        DesktopScenes.AddTo(world.Scenes.Catalog);
         var scene = cl.Scene ?? GallopGame.FirstScene;
         if (!world.Scenes.Catalog.Contains(scene))
         {
-            Console.Error.WriteLine($"error: unknown scene '{scene}' (known: {string.Join(", ", world.Scenes.Catalog.Names)})");
+            Console.Error.WriteLine($"error: unknown scene '{scene}' (known: {string.Join(", ", world.Scenes.Catalog.Names.Where(n => !DesktopScenes.IsHidden(n)))})");
             return 2;
         }
         try { world.Scenes.LoadNow(scene); }
@@ -42,8 +43,13 @@ public static class Program
         try
         {
             if (cl.Headless) return HeadlessRunner.Run(world, cl);
-            Console.Error.WriteLine("error: the window is not available in this build; run with --headless");
-            return 2;
+            var problem = WindowHost.DisplayProblem();
+            if (problem != null)
+            {
+                Console.Error.WriteLine($"error: cannot open the window: {problem}; run with --headless");
+                return 1;
+            }
+            return WindowHost.Run(world, cl);
         }
         finally
         {

@@ -32,8 +32,9 @@ public sealed class Camera : Component
 
     public Matrix4x4 ViewMatrix(float aspect) => CameraMath.View(Transform.Position, Transform.Rotation);
 
+    /// <summary>Left-handed perspective (view +Z forward) with depth 0..1 at the near and far planes.</summary>
     public Matrix4x4 ProjectionMatrix(float aspect) =>
-        Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * MathX.Deg2Rad, aspect, nearClipPlane, farClipPlane);
+        Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfView * MathX.Deg2Rad, aspect, nearClipPlane, farClipPlane);
 
     /// <summary>A world ray through a point of the screen (pixels, origin top-left) of the given size.</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint, Vector2 screenSize)
@@ -61,6 +62,22 @@ public sealed class Camera : Component
         return new Vector3(viewport.X * screenSize.X + (nx + 1f) * 0.5f * vw, viewport.Y * screenSize.Y + (1f - ny) * 0.5f * vh, local.Z);
     }
 
+    /// <summary>Fills <paramref name="into"/> with the active cameras in drawing order (ascending depth, stable).</summary>
+    public static void ActiveByDepth(World world, List<Camera> into)
+    {
+        into.Clear();
+        var cams = world.GetSystem<CameraRegistry>().Cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (!c.IsActiveAndEnabled) continue;
+            int j = into.Count;
+            into.Add(c);
+            while (j > 0 && into[j - 1].depth > c.depth) { into[j] = into[j - 1]; j--; }
+            into[j] = c;
+        }
+    }
+
     internal static List<Camera> SortedScratch(World world)
     {
         Scratch.Clear();
@@ -81,11 +98,28 @@ public sealed class CameraRegistry : WorldSystem
 
 public static class CameraMath
 {
-    /// <summary>View matrix of a camera at <paramref name="position"/> looking along its rotated +Z (world is left-handed: +X right, +Y up, +Z forward).</summary>
+    /// <summary>
+    /// View matrix of a camera at <paramref name="position"/> looking along its rotated +Z. The world is left-handed
+    /// (+X right, +Y up, +Z forward), so view space is too: +X right on screen, +Y up, +Z away from the eye.
+    /// </summary>
     public static Matrix4x4 View(Vector3 position, Quaternion rotation)
     {
         var fwd = Vector3.Transform(Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        return Matrix4x4.CreateLookAt(position, position + fwd, up);
+        return Matrix4x4.CreateLookAtLeftHanded(position, position + fwd, up);
+    }
+
+    /// <summary>
+    /// OpenGL-style projection for a left-handed view space: clip depth −w..w between the near and far planes.
+    /// Row-vector convention like the rest of System.Numerics (clip = v × M).
+    /// </summary>
+    public static Matrix4x4 GlProjection(float fieldOfViewDeg, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fieldOfViewDeg * 0.5f * MathX.Deg2Rad);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (far - near), 1,
+            0, 0, -2f * far * near / (far - near), 0);
     }
 }

@@ -1,0 +1,464 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Gallop.Platform;
+using Raylib_cs;
+using PMesh = Gallop.Platform.Mesh;
+
+namespace Gallop.Desktop.Rendering;
+
+/// <summary>
+/// Draws the world's mesh renderers from every active camera into the current render target. Must live and be used
+/// on the window's thread between the window opening and closing. Meshes are uploaded once (again when their
+/// version changes), pictures once by name; a steady frame allocates nothing.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+    private const int UniformFloat = 0, UniformVec2 = 1, UniformVec3 = 2, UniformVec4 = 3, UniformInt = 4;
+    private const int CullBack = 1;
+    private const int TexMinFilter = 0x2801, TexMagFilter = 0x2800, FilterLinear = 0x2601;
+
+    [StructLayout(LayoutKind.Sequential, Pack = 1)]
+    private struct Vertex
+    {
+        public Vector3 Position;
+        public Vector3 Normal;
+        public Vector2 UV;
+        public uint Color;
+    }
+
+    private sealed class GpuMesh
+    {
+        public uint Vao, Vbo, Ebo;
+        public int IndexCount;
+        public int Version = int.MinValue;
+        public long LastUsed;
+    }
+
+    private sealed class Program
+    {
+        public uint Id;
+        public int Mvp, Model, NormalMatrix, Tint, SunDir, SunColor, Ambient, Unlit, Eye, FogColor, FogRange, Texture;
+
+        public Program(string vs, string fs)
+        {
+            var shader = Raylib.LoadShaderFromMemory(vs, fs);
+            Id = shader.Id;
+            if (Id == 0 || Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("The scene shader did not compile.");
+            Mvp = Raylib.GetShaderLocation(shader, "mvp");
+            Model = Raylib.GetShaderLocation(shader, "model");
+            NormalMatrix = Raylib.GetShaderLocation(shader, "normalMatrix");
+            Tint = Raylib.GetShaderLocation(shader, "tint");
+            SunDir = Raylib.GetShaderLocation(shader, "sunDir");
+            SunColor = Raylib.GetShaderLocation(shader, "sunColor");
+            Ambient = Raylib.GetShaderLocation(shader, "ambient");
+            Unlit = Raylib.GetShaderLocation(shader, "unlit");
+            Eye = Raylib.GetShaderLocation(shader, "eye");
+            FogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(shader, "fogRange");
+            Texture = Raylib.GetShaderLocation(shader, "texture0");
+        }
+    }
+
+    private readonly Program _plain, _textured;
+    private readonly Dictionary<PMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, uint> _textures = new(StringComparer.Ordinal);
+    private readonly PMesh _shadowDisc;
+    private readonly List<MeshRenderer> _seeThrough = new();
+    private readonly List<Gallop.Platform.Camera> _cameras = new();
+    private readonly Plane4[] _planes = new Plane4[6];
+    private long _frame;
+    private Vertex[] _staging = new Vertex[1024];
+    private ushort[] _indexStaging = new ushort[1024];
+    private readonly Log _log;
+
+    /// <summary>Draw calls in the last <see cref="Draw"/> (all cameras), for benchmarks and tests.</summary>
+    public int DrawCalls { get; private set; }
+
+    public SceneRenderer(Log log)
+    {
+        _log = log;
+        _plain = new Program(Shaders.Vertex, Shaders.Fragment);
+        _textured = new Program(Shaders.Vertex, Shaders.FragmentTextured);
+        _shadowDisc = MakeShadowDisc();
+    }
+
+    /// <summary>A disc dark in the middle and clear at the rim, so shadows have soft edges.</summary>
+    private static PMesh MakeShadowDisc()
+    {
+        const int seg = 24;
+        float[] radii = [0f, 0.55f, 1f];
+        float[] alpha = [1f, 0.85f, 0f];
+        var pos = new List<Vector3>();
+        var col = new List<Vector4>();
+        var idx = new List<int>();
+        pos.Add(Vector3.Zero);
+        col.Add(Vector4.One);
+        for (int ring = 1; ring < radii.Length; ring++)
+            for (int k = 0; k < seg; k++)
+            {
+                float a = 2 * MathF.PI * k / seg;
+                pos.Add(new Vector3(MathF.Cos(a) * radii[ring], 0, MathF.Sin(a) * radii[ring]));
+                col.Add(new Vector4(1, 1, 1, alpha[ring]));
+            }
+        // Clockwise seen from above, the world's front-face winding.
+        for (int k = 0; k < seg; k++) { idx.Add(0); idx.Add(1 + k); idx.Add(1 + (k + 1) % seg); }
+        for (int k = 0; k < seg; k++)
+        {
+            int a = 1 + k, b = 1 + (k + 1) % seg, c = 1 + seg + k, d = 1 + seg + (k + 1) % seg;
+            idx.Add(a); idx.Add(c); idx.Add(d);
+            idx.Add(a); idx.Add(d); idx.Add(b);
+        }
+        var nrm = new Vector3[pos.Count];
+        Array.Fill(nrm, Vector3.UnitY);
+        return new PMesh("shadow disc", pos.ToArray(), nrm, idx.ToArray(), col.ToArray());
+    }
+
+    /// <summary>
+    /// Draws every active camera (ascending depth) into its viewport of the current target of the given pixel size.
+    /// Leaves the full target as viewport for the UI drawn after it.
+    /// </summary>
+    public void Draw(World world, int width, int height)
+    {
+        _frame++;
+        DrawCalls = 0;
+        var rw = world.GetSystem<RenderWorld>();
+        var cams = _cameras;
+        Gallop.Platform.Camera.ActiveByDepth(world, cams);
+        if (cams.Count == 0)
+        {
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        for (int i = 0; i < cams.Count; i++) DrawCamera(world, rw, cams[i], width, height);
+        Rlgl.Viewport(0, 0, width, height);
+        if ((_frame & 255) == 0) SweepUnused();
+    }
+
+    private void DrawCamera(World world, RenderWorld rw, Gallop.Platform.Camera cam, int width, int height)
+    {
+        var s = rw.Settings;
+        var vp = cam.viewport;
+        int vx = (int)MathF.Round(Math.Clamp(vp.X, 0, 1) * width);
+        int vy = (int)MathF.Round(Math.Clamp(vp.Y, 0, 1) * height);
+        int vw = (int)MathF.Round(Math.Clamp(vp.X + vp.Width, 0, 1) * width) - vx;
+        int vh = (int)MathF.Round(Math.Clamp(vp.Y + vp.Height, 0, 1) * height) - vy;
+        if (vw <= 0 || vh <= 0) return;
+        int glY = height - vy - vh; // GL counts rows from the bottom
+
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, glY, vw, vh);
+        if (cam.clearToSky)
+        {
+            var h = s.SkyHorizonColor;
+            Rlgl.ClearColor(ToByte(h.X), ToByte(h.Y), ToByte(h.Z), 255);
+            Rlgl.ClearScreenBuffers();
+            DrawSky(cam, s, vx, vy, vw, vh, width, height);
+        }
+        else
+        {
+            // Depth only: keep what is under an inset view.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+
+        float aspect = vw / (float)vh;
+        var view = cam.ViewMatrix(aspect);
+        var proj = CameraMath.GlProjection(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
+        var viewProj = view * proj;
+        ExtractPlanes(viewProj);
+        var eye = cam.Transform.Position;
+
+        Rlgl.Viewport(vx, glY, vw, vh);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableColorBlend();
+
+        BeginProgram(_plain, s, eye);
+        var current = _plain;
+        _seeThrough.Clear();
+        var list = rw.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.Batched || r.mesh == null) continue;
+            if (r.color.W < 0.999f) { _seeThrough.Add(r); continue; }
+            DrawRenderer(r, ref current, s, eye, viewProj);
+        }
+
+        // Shadows and see-through things blend over the opaque scene without writing depth.
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        if (current != _plain) { current = _plain; BeginProgram(_plain, s, eye); }
+        DrawShadows(list, s, viewProj);
+        for (int i = 0; i < _seeThrough.Count; i++) DrawRenderer(_seeThrough[i], ref current, s, eye, viewProj);
+        _seeThrough.Clear();
+
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    private void DrawSky(Gallop.Platform.Camera cam, RenderSettings s, int vx, int vy, int vw, int vh, int width, int height)
+    {
+        // Gradient from the top of the view down to the horizon; below it the clear colour (the horizon's) remains.
+        var fwd = cam.Transform.Forward;
+        var flat = new Vector3(fwd.X, 0, fwd.Z);
+        float horizonY;
+        if (flat.LengthSquared() < 1e-6f) horizonY = fwd.Y < 0 ? vy : vy + vh;
+        else
+        {
+            var p = cam.Transform.Position + Vector3.Normalize(flat) * 1000f;
+            var sp = cam.WorldToScreenPoint(p, new Vector2(width, height));
+            horizonY = sp.Z > 0 ? sp.Y : vy;
+        }
+        float bottom = Math.Clamp(horizonY, vy, vy + vh);
+        if (bottom <= vy + 0.5f) return;
+        var top = s.SkyTopColor;
+        var hor = s.SkyHorizonColor;
+        Raylib.DrawRectangleGradientV(vx, vy, vw, (int)MathF.Ceiling(bottom - vy),
+            new Color(ToByte(top.X), ToByte(top.Y), ToByte(top.Z), (byte)255),
+            new Color(ToByte(hor.X), ToByte(hor.Y), ToByte(hor.Z), (byte)255));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void BeginProgram(Program p, RenderSettings s, Vector3 eye)
+    {
+        Rlgl.EnableShader(p.Id);
+        var sun = s.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(s.SunDirection) : -Vector3.UnitY;
+        SetVec3(p.SunDir, sun);
+        SetVec3(p.SunColor, s.SunColor);
+        SetVec3(p.Ambient, s.AmbientColor);
+        SetVec3(p.Eye, eye);
+        SetVec3(p.FogColor, s.FogColor);
+        var fog = new Vector2(s.FogStart, s.FogEnd);
+        Rlgl.SetUniform(p.FogRange, &fog, UniformVec2, 1);
+        if (p.Texture >= 0)
+        {
+            int slot = 0;
+            Rlgl.SetUniform(p.Texture, &slot, UniformInt, 1);
+        }
+    }
+
+    private void DrawRenderer(MeshRenderer r, ref Program current, RenderSettings s, Vector3 eye, in Matrix4x4 viewProj)
+    {
+        var mesh = r.mesh!;
+        var model = r.Transform.LocalToWorld;
+        var centre = Vector3.Transform(mesh.BoundsCenter, model);
+        if (!Visible(centre, mesh.BoundsRadius * MaxScale(model))) return;
+        var gpu = Upload(mesh);
+        if (gpu == null) return;
+
+        uint tex = r.HasPicture ? Texture(r.picture!) : 0;
+        var want = tex != 0 ? _textured : _plain;
+        if (want != current)
+        {
+            current = want;
+            BeginProgram(want, s, eye);
+        }
+        if (tex != 0)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(tex);
+        }
+        DrawMesh(current, gpu, model, viewProj, r.color, r.unlit);
+    }
+
+    private void DrawMesh(Program p, GpuMesh gpu, in Matrix4x4 model, in Matrix4x4 viewProj, Vector4 tint, bool unlit)
+    {
+        Rlgl.SetUniformMatrix(p.Mvp, model * viewProj);
+        Rlgl.SetUniformMatrix(p.Model, model);
+        Rlgl.SetUniformMatrix(p.NormalMatrix, PMesh.NormalMatrix(model));
+        Rlgl.SetUniform(p.Tint, &tint, UniformVec4, 1);
+        float u = unlit ? 1f : 0f;
+        Rlgl.SetUniform(p.Unlit, &u, UniformFloat, 1);
+        Rlgl.EnableVertexArray(gpu.Vao);
+        Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
+        DrawCalls++;
+    }
+
+    private void DrawShadows(IReadOnlyList<MeshRenderer> list, RenderSettings s, in Matrix4x4 viewProj)
+    {
+        var disc = Upload(_shadowDisc);
+        if (disc == null) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.castShadow || r.shadowRadius <= 0) continue;
+            var t = r.Transform;
+            var p = t.Position;
+            float ground = s.GroundBelow(p);
+            float h = p.Y - ground;
+            if (h < -0.5f || h > 12f) continue;
+            // Higher objects throw a wider, fainter shadow.
+            float k = Math.Clamp(h, 0, 12);
+            float alpha = s.ShadowStrength * Math.Clamp(1f - k / 8f, 0.25f, 1f);
+            float radius = r.shadowRadius * (1f + k * 0.06f);
+            var fwd = t.Forward;
+            float yaw = MathF.Atan2(fwd.X, fwd.Z);
+            var at = new Vector3(p.X, ground + 0.025f, p.Z);
+            if (!Visible(at, radius * MathF.Max(1, r.shadowStretch))) continue;
+            var model = Matrix4x4.CreateScale(radius, 1, radius * r.shadowStretch) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at);
+            DrawMesh(_plain, disc, model, viewProj, new Vector4(0.05f, 0.07f, 0.05f, alpha), true);
+        }
+    }
+
+    // ---- uploads ----
+
+    private GpuMesh? Upload(PMesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh();
+            _meshes[mesh] = gpu;
+        }
+        gpu.LastUsed = _frame;
+        if (gpu.Version == mesh.Version) return gpu.IndexCount > 0 ? gpu : null;
+        Free(gpu);
+        gpu.Version = mesh.Version;
+        int n = mesh.VertexCount;
+        if (n == 0 || mesh.Indices.Length == 0) return null;
+        if (_staging.Length < n) _staging = new Vertex[Math.Max(n, _staging.Length * 2)];
+        if (_indexStaging.Length < mesh.Indices.Length) _indexStaging = new ushort[Math.Max(mesh.Indices.Length, _indexStaging.Length * 2)];
+        var pos = mesh.Positions; var nrm = mesh.Normals; var col = mesh.Colors; var uv = mesh.UVs;
+        for (int i = 0; i < n; i++)
+        {
+            _staging[i] = new Vertex
+            {
+                Position = pos[i],
+                Normal = nrm[i],
+                UV = uv != null ? uv[i] : Vector2.Zero,
+                Color = col != null ? Pack(col[i]) : 0xFFFFFFFFu,
+            };
+        }
+        var idx = mesh.Indices;
+        for (int i = 0; i < idx.Length; i++) _indexStaging[i] = (ushort)idx[i];
+
+        gpu.Vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(gpu.Vao);
+        fixed (Vertex* v = _staging)
+            gpu.Vbo = Rlgl.LoadVertexBuffer(v, n * sizeof(Vertex), false);
+        int stride = sizeof(Vertex);
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, stride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(2, 3, GlFloat, false, stride, 12);
+        Rlgl.EnableVertexAttribute(2);
+        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, stride, 24);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, stride, 32);
+        Rlgl.EnableVertexAttribute(3);
+        fixed (ushort* ix = _indexStaging)
+            gpu.Ebo = Rlgl.LoadVertexBufferElement(ix, idx.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        gpu.IndexCount = idx.Length;
+        return gpu;
+    }
+
+    private uint Texture(string name)
+    {
+        if (_textures.TryGetValue(name, out var id)) return id;
+        var pic = Pictures.Get(name);
+        if (pic == null)
+        {
+            _log.Error($"Renderer: no picture named '{name}'; drawing plain colour.");
+            _textures[name] = 0;
+            return 0;
+        }
+        fixed (byte* px = pic.Rgba)
+            id = Rlgl.LoadTexture(px, pic.Width, pic.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.TextureParameters(id, TexMinFilter, FilterLinear);
+        Rlgl.TextureParameters(id, TexMagFilter, FilterLinear);
+        _textures[name] = id;
+        return id;
+    }
+
+    private static void Free(GpuMesh gpu)
+    {
+        if (gpu.Vao != 0) Rlgl.UnloadVertexArray(gpu.Vao);
+        if (gpu.Vbo != 0) Rlgl.UnloadVertexBuffer(gpu.Vbo);
+        if (gpu.Ebo != 0) Rlgl.UnloadVertexBuffer(gpu.Ebo);
+        gpu.Vao = gpu.Vbo = gpu.Ebo = 0;
+        gpu.IndexCount = 0;
+    }
+
+    /// <summary>Frees the GPU copies of meshes that have not been drawn for a while (a previous scene's).</summary>
+    private void SweepUnused()
+    {
+        foreach (var pair in _meshes)
+        {
+            if (_frame - pair.Value.LastUsed > 600 && pair.Key != _shadowDisc)
+            {
+                Free(pair.Value);
+                _meshes.Remove(pair.Key);
+            }
+        }
+    }
+
+    /// <summary>How many meshes have a GPU copy (for tests of the upload cache).</summary>
+    public int UploadedMeshes => _meshes.Count;
+
+    // ---- culling ----
+
+    private struct Plane4 { public Vector3 N; public float D; }
+
+    private void ExtractPlanes(in Matrix4x4 m)
+    {
+        // Row-vector clip = v × M, so each clip coordinate is a column of M.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        SetPlane(0, c4 + c1); SetPlane(1, c4 - c1);
+        SetPlane(2, c4 + c2); SetPlane(3, c4 - c2);
+        SetPlane(4, c4 + c3); SetPlane(5, c4 - c3);
+    }
+
+    private void SetPlane(int i, Vector4 p)
+    {
+        var n = new Vector3(p.X, p.Y, p.Z);
+        float len = n.Length();
+        _planes[i] = new Plane4 { N = n / len, D = p.W / len };
+    }
+
+    private bool Visible(Vector3 c, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+            if (Vector3.Dot(_planes[i].N, c) + _planes[i].D < -radius) return false;
+        return true;
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    // ---- helpers ----
+
+    private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, UniformVec3, 1);
+
+    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+
+    private static uint Pack(Vector4 c) =>
+        ToByte(c.X) | (uint)ToByte(c.Y) << 8 | (uint)ToByte(c.Z) << 16 | (uint)ToByte(c.W) << 24;
+
+    public void Dispose()
+    {
+        foreach (var g in _meshes.Values) Free(g);
+        _meshes.Clear();
+        foreach (var id in _textures.Values) if (id != 0) Rlgl.UnloadTexture(id);
+        _textures.Clear();
+        Rlgl.UnloadShaderProgram(_plain.Id);
+        Rlgl.UnloadShaderProgram(_textured.Id);
+    }
+}

@@ -1,0 +1,27 @@
+namespace Gallop.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void WindowOptionsParse()
+    {
+        var c = CommandLine.Parse(["--scene", "RenderCheck", "--frames", "5", "--screenshot", "out/a.PNG", "--fullscreen", "--fps-limit", "30"]);
+        Assert.Equal("out/a.PNG", c.ScreenshotPath);
+        Assert.True(c.Fullscreen);
+        Assert.Equal(30, c.FpsLimit);
+        Assert.Equal(5, c.Frames);
+        Assert.False(c.Headless);
+    }
+
+    [Theory]
+    [InlineData("--screenshot", "needs a value")]
+    [InlineData("--screenshot shot.jpg", "must end in .png")]
+    [InlineData("--headless --screenshot a.png", "needs the window")]
+    [InlineData("--headless --fullscreen", "needs the window")]
+    [InlineData("--fps-limit 0", "at least 1")]
+    public void BadWindowOptionsSayWhatIsWrong(string args, string fragment)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args.Split(' ')));
+        Assert.Contains(fragment, e.Message);
+    }
+}
