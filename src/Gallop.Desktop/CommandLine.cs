@@ -17,10 +17,16 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     /// <summary>Prints "first-frame" when the first frame has been shown (start-up timing); not in the usage text.</summary>
     public bool PrintFirstFrame { get; private set; }
+    /// <summary>The autopilot plays, answering the screens as a player would.</summary>
+    public bool Autoplay { get; private set; }
+    /// <summary>Level number stored in "CurrentLevel" before the first scene builds.</summary>
+    public int? Level { get; private set; }
+    /// <summary>Run until 3 s of game time after the race's success or failure panel shows.</summary>
+    public bool UntilEnded { get; private set; }
 
     public const string Usage =
         "usage: Gallop [--headless] [--scene NAME] [--frames N] [--report FILE] [--data-dir DIR] [--seed N]\n" +
-        "              [--screenshot FILE] [--fullscreen] [--fps-limit N]";
+        "              [--screenshot FILE] [--fullscreen] [--fps-limit N] [--autoplay] [--level N] [--until-ended]";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -34,6 +40,9 @@ public sealed class CommandLine
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--print-first-frame": c.PrintFirstFrame = true; break;
+                case "--autoplay": c.Autoplay = true; break;
+                case "--until-ended": c.UntilEnded = true; break;
+                case "--level": c.Level = Int(args, ref i, a, 1); break;
                 case "--scene": c.Scene = Value(args, ref i, a); break;
                 case "--report": c.ReportPath = Value(args, ref i, a); break;
                 case "--data-dir": c.DataDir = Value(args, ref i, a); break;

@@ -27,6 +27,20 @@ public static class Program
             Seed = cl.Seed,
         });
         DesktopScenes.AddTo(world.Scenes.Catalog);
+        MissionReport.Register();
+        if (cl.Level is int level)
+        {
+            int count = GallopGame.MissionCount;
+            if (level > count)
+            {
+                Console.Error.WriteLine($"error: --level {level} is not a level of the campaign (1 to {count})");
+                return 2;
+            }
+            world.Settings.SetInt(Gallop.Game.Progress.PrefKeys.CurrentLevel, level);
+        }
+        var session = world.GetSystem<GameSession>();
+        session.Autoplay = cl.Autoplay;
+        session.AutoplayLevel = cl.Level ?? 0;
         var scene = cl.Scene ?? GallopGame.FirstScene;
         if (!world.Scenes.Catalog.Contains(scene))
         {

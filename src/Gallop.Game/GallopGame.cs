@@ -1,4 +1,5 @@
 using Gallop.Game.Scenes;
+using Gallop.Game.Scenes.Race;
 using Gallop.Platform;
 
 namespace Gallop.Game;
@@ -13,10 +14,14 @@ public static class GallopGame
     /// <summary>The scene the game opens with.</summary>
     public const string FirstScene = EmptyScene.Name;
 
+    /// <summary>Missions in the campaign.</summary>
+    public static int MissionCount => RaceScene.Content.Missions.Count;
+
     public static SceneCatalog CreateCatalog()
     {
         var catalog = new SceneCatalog();
         catalog.Add(EmptyScene.Name, EmptyScene.Build);
+        catalog.Add(RaceScene.Name, RaceScene.Build);
         return catalog;
     }
 

@@ -10,4 +10,7 @@ public sealed class GameSession : WorldSystem
 
     /// <summary>Level to press on the level-select screen when autoplaying (1-based; 0 = the current one).</summary>
     public int AutoplayLevel { get; set; }
+
+    /// <summary>After a won race the autopilot also presses the next-level button.</summary>
+    public bool AutoplayNextLevel { get; set; }
 }

@@ -1,0 +1,41 @@
+using System.Text.Json;
+using Gallop.Game.Mission;
+using Gallop.Platform;
+
+namespace Gallop.Desktop;
+
+/// <summary>Adds the mission's state to the run report when a race scene is running.</summary>
+public static class MissionReport
+{
+    private static bool _registered;
+
+    public static void Register()
+    {
+        if (_registered) return;
+        _registered = true;
+        RunReport.Sections.Add(Write);
+    }
+
+    private static void Write(Utf8JsonWriter w, World world)
+    {
+        var qm = QuestManager.ins;
+        if (qm == null || !qm.IsAlive || qm.World != world) return;
+        w.WriteStartObject("mission");
+        w.WriteNumber("currentQuest", qm.currentQuest);
+        w.WriteNumber("CurrentLap", qm.CurrentLap);
+        w.WriteNumber("ArrivedAtPosition", qm.ArrivedAtPosition);
+        w.WriteNumber("jumpCount", qm.jumpCount);
+        w.WriteNumber("excellentCount", qm.excellentCount);
+        w.WriteNumber("CoinsCollected", qm.CoinsCollected);
+        w.WriteNumber("BoostsCollected", qm.BoostsCollected);
+        w.WriteBoolean("isCompleted", qm.isCompleted);
+        w.WriteBoolean("Failed", qm.Failed);
+        w.WriteNumber("stars", qm.stars);
+        w.WriteNumber("Total", qm.Total);
+        w.WriteNumber("currentScore", qm.currentScore);
+        w.WriteNumber("Laps", qm.Current.Laps);
+        w.WriteNumber("ObstaclesToJumps", qm.Current.ObstaclesToJumps);
+        w.WriteNumber("ExcellentsToAchieve", qm.Current.ExcellentsToAchieve);
+        w.WriteEndObject();
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using Gallop.Game.Riding;
+using Gallop.Platform;
+
+namespace Gallop.Game.Scenes.Race;
+
+/// <summary>The player's mount: movement capsule, motor, riding controller, a body that strikes rods, horse and jockey.</summary>
+public static class MountPrefab
+{
+    public static readonly Vector4 PlayerCoat = new(0.93f, 0.93f, 0.95f, 1f);
+    public static readonly Vector4 PlayerSilks = new(0.95f, 0.25f, 0.20f, 1f);
+
+    public static void Build(RaceContext ctx)
+    {
+        var w = ctx.World;
+        var layout = ctx.Layout;
+        var start = layout.PlayerStart;
+        var root = w.CreateObject("Rider_Player", start);
+        root.Transform.Rotation = MathX.LookRotation(layout.Path.TangentAt(layout.StartLine));
+        root.Tag = "Player";
+
+        root.Add(new MovementCapsule { radius = 0.55f, height = 1.9f, center = new Vector3(0, 0.95f, 0), stepOffset = 0.3f });
+        var motor = root.Add(new MovementMotor
+        {
+            maxGroundAcceleration = 22f,
+            maxAirAcceleration = 6f,
+            gravity = 24f,
+            jumpHeight = 2.1f,
+        });
+        root.Add(new AudioSource { clip = SoundLibrary.Get("hoof"), volume = 0.55f, loop = false });
+
+        var model = w.CreateObject("Model", root);
+        var horse = model.Add(new HorseRig { coatColor = PlayerCoat, maneColor = new Vector4(0.85f, 0.82f, 0.75f, 1f), saddleClothColor = PlayerSilks, socks = false });
+        var riderObj = w.CreateObject("Jockey", model);
+        riderObj.Add(new RiderRig { horse = horse, silksColor = PlayerSilks, silksSecondaryColor = new Vector4(1, 1, 1, 1), helmetColor = PlayerSilks });
+        var animator = model.Add(new AnimationController());
+        MountAnimation.Author(animator);
+        model.Add(new MountAnimation { animator = animator, rig = horse, motor = motor });
+
+        // The body strikes rods: a kinematic body so rods report the contact.
+        var body = w.CreateObject("Body", root);
+        body.Add(new BoxCollider { size = new Vector3(0.8f, 0.7f, 2.1f), center = new Vector3(0, 1.45f, 0.1f) });
+        body.Add(new RigidBody { isKinematic = true, useGravity = false });
+
+        var speedLines = BuildSpeedLines(w, root);
+        var jet = BuildBoostGlow(w, root);
+
+        var controller = root.Add(new MountControllerC
+        {
+            runSpeed = 14f,
+            EasySpeed = 11f,
+            MaxRunSpeed = 18f,
+            useMecanim = true,
+            RacerAnimator = animator,
+            mainModel = model,
+            speedParticles = speedLines,
+            JetPack = jet,
+            walkingSound = SoundLibrary.Get("hoof"),
+        });
+        root.SetActive(false);
+        ctx.PlayerRoot = root;
+        ctx.Mount = controller;
+    }
+
+    private static SceneObject BuildSpeedLines(World w, SceneObject root)
+    {
+        var lines = w.CreateObject("SpeedLines", root);
+        var mesh = Mesh.Box(0.03f, 0.03f, 1.6f);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            var l = w.CreateObject("Line" + i, lines);
+            l.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 1.5f, 1.4f + MathF.Sin(a) * 1.0f, -1.5f - (i % 3) * 0.7f);
+            l.Add(new MeshRenderer { mesh = mesh, color = new Vector4(1, 1, 1, 0.8f), unlit = true });
+        }
+        lines.SetActive(false);
+        return lines;
+    }
+
+    private static SceneObject BuildBoostGlow(World w, SceneObject root)
+    {
+        var jet = w.CreateObject("BoostGlow", root);
+        var ring = w.CreateObject("Ring", jet);
+        ring.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
+        ring.Add(new MeshRenderer { mesh = Mesh.Torus(1.3f, 0.08f), color = new Vector4(1f, 0.75f, 0.15f, 1f), unlit = true });
+        var trail = w.CreateObject("Trail", jet);
+        trail.Transform.LocalPosition = new Vector3(0, 1.2f, -1.8f);
+        trail.Add(new MeshRenderer { mesh = Mesh.Cone(0.5f, 0.05f, 1.6f), color = new Vector4(1f, 0.6f, 0.1f, 1f), unlit = true });
+        trail.Transform.LocalRotation = MathX.Euler(-90, 0, 0);
+        jet.SetActive(false);
+        return jet;
+    }
+}
