@@ -8,6 +8,8 @@ public static class BenchRunner
     public static readonly Dictionary<string, Action> Benchmarks = new(StringComparer.Ordinal)
     {
         ["frame-dispatch"] = FrameDispatchBench.Run,
+        ["render-frame"] = RenderFrameBench.Run,
+        ["startup"] = StartupBench.Run,
     };
 
     public static int Run(string[] args)

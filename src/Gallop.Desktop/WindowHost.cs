@@ -50,6 +50,10 @@ public sealed class WindowHost : IDisposable
     public int Height => _targetH;
     /// <summary>Draw calls of the 3D view in the last frame.</summary>
     public int DrawCalls => _renderer?.DrawCalls ?? 0;
+    /// <summary>Where the last frame's time went, in milliseconds: the world step, the 3D view and UI, showing it.</summary>
+    public double StepMs { get; private set; }
+    public double DrawMs { get; private set; }
+    public double PresentMs { get; private set; }
 
     /// <summary>Why a window cannot be had here (no display), or null when one can be tried.</summary>
     public static string? DisplayProblem()
@@ -116,6 +120,7 @@ public sealed class WindowHost : IDisposable
         _input.OffsetY = (_targetH - ReferenceHeight * scale) * 0.5f;
         _world.Gui.ScreenSize = new Vector2(_targetW, _targetH);
 
+        long t0 = Stopwatch.GetTimestamp();
         bool focused = fixedDelta != null || Raylib.IsWindowFocused();
         if (focused)
         {
@@ -125,11 +130,13 @@ public sealed class WindowHost : IDisposable
             _audio?.Update(_world);
         }
         else _wasUnfocused = true;
+        long t1 = Stopwatch.GetTimestamp();
 
         Raylib.BeginTextureMode(_target);
         _renderer!.Draw(_world, _targetW, _targetH);
         UiPainter.Draw(_world, _targetW, _targetH);
         Raylib.EndTextureMode();
+        long t2 = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
@@ -137,6 +144,10 @@ public sealed class WindowHost : IDisposable
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _targetW, -_targetH),
             new Rectangle(0, 0, _targetW, _targetH), Vector2.Zero, 0f, Color.White);
         Raylib.EndDrawing();
+        long t3 = Stopwatch.GetTimestamp();
+        StepMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        DrawMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        PresentMs = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
     }
 
     private void HandleWindowKeys()

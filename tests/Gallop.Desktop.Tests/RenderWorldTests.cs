@@ -39,7 +39,7 @@ public sealed class RenderWorldTests
     {
         var w = new World();
         var dynamicOne = Box(w, new Vector3(0, 50, 0), isStatic: false);
-        for (int i = 0; i < 2000; i++) Box(w, new Vector3(i % 50 * 2f, 0, i / 50 * 2f), color: new Vector4(0.5f, 0.5f, 0.5f, 1));
+        for (int i = 0; i < 2000; i++) Box(w, new Vector3(i % 50 * 1.5f, 0, i / 50 * 1.5f), color: new Vector4(0.5f, 0.5f, 0.5f, 1));
         int made = StaticBatcher.Batch(w);
         Assert.Equal(1, made);
         var rw = w.GetSystem<RenderWorld>();
@@ -49,7 +49,7 @@ public sealed class RenderWorldTests
         var batch = drawn.Single(r => r.IsBatch).mesh!;
         Assert.Equal(2000 * 24, batch.VertexCount);
         Assert.Equal(new Vector3(-0.5f, -0.5f, -0.5f), batch.BoundsMin, new Vector3Comparer(1e-3f));
-        Assert.Equal(new Vector3(98.5f, 0.5f, 78.5f), batch.BoundsMax, new Vector3Comparer(1e-3f));
+        Assert.Equal(new Vector3(74f, 0.5f, 59f), batch.BoundsMax, new Vector3Comparer(1e-3f));
         Assert.All(batch.Colors!, c => Assert.Equal(new Vector4(0.5f, 0.5f, 0.5f, 1), c));
         Assert.Equal(0, StaticBatcher.Batch(w)); // nothing left to merge
     }
@@ -58,7 +58,7 @@ public sealed class RenderWorldTests
     public void BatchesSplitByMaterialAndVertexLimit()
     {
         var w = new World();
-        for (int i = 0; i < 3000; i++) Box(w, new Vector3(i, 0, 0)); // 72,000 vertices: two meshes
+        for (int i = 0; i < 3000; i++) Box(w, new Vector3(i * 0.02f, 0, 0)); // 72,000 vertices: two meshes
         Box(w, Vector3.Zero, unlit: true);
         Box(w, Vector3.Zero, picture: "some picture");
         Box(w, Vector3.Zero, color: new Vector4(1, 1, 1, 0.5f));
@@ -68,6 +68,16 @@ public sealed class RenderWorldTests
         Assert.Single(batches, b => b.unlit);
         Assert.Single(batches, b => b.picture == "some picture");
         Assert.Single(batches, b => b.mesh!.Colors!.All(c => c.W == 0.5f));
+    }
+
+    [Fact]
+    public void FarApartGeometryGoesIntoSeparateCellsSoItCanBeCulled()
+    {
+        var w = new World();
+        Box(w, new Vector3(1, 0, 1));
+        Box(w, new Vector3(2, 0, 3));
+        Box(w, new Vector3(1, 0, StaticBatcher.CellSize * 3));
+        Assert.Equal(2, StaticBatcher.Batch(w));
     }
 
     [Fact]

@@ -38,7 +38,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private sealed class Program
     {
         public uint Id;
-        public int Mvp, Model, NormalMatrix, Tint, SunDir, SunColor, Ambient, Unlit, Eye, FogColor, FogRange, Texture;
+        public int Mvp, Model, NormalMatrix, Tint, SunDir, SunColor, Ambient, Unlit, Eye, EyeForward, FogColor, FogRange, Texture;
 
         public Program(string vs, string fs)
         {
@@ -54,6 +54,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Ambient = Raylib.GetShaderLocation(shader, "ambient");
             Unlit = Raylib.GetShaderLocation(shader, "unlit");
             Eye = Raylib.GetShaderLocation(shader, "eye");
+            EyeForward = Raylib.GetShaderLocation(shader, "eyeForward");
             FogColor = Raylib.GetShaderLocation(shader, "fogColor");
             FogRange = Raylib.GetShaderLocation(shader, "fogRange");
             Texture = Raylib.GetShaderLocation(shader, "texture0");
@@ -68,6 +69,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Gallop.Platform.Camera> _cameras = new();
     private readonly Plane4[] _planes = new Plane4[6];
     private long _frame;
+    private Vector3 _eye, _eyeForward;
     private Vertex[] _staging = new Vertex[1024];
     private ushort[] _indexStaging = new ushort[1024];
     private readonly Log _log;
@@ -167,8 +169,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = cam.ViewMatrix(aspect);
         var proj = CameraMath.GlProjection(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
         var viewProj = view * proj;
-        ExtractPlanes(viewProj);
-        var eye = cam.Transform.Position;
+        // Past the fog's end everything is the fog colour, so nothing there needs drawing.
+        float cullFar = s.FogEnd > cam.nearClipPlane ? MathF.Min(cam.farClipPlane, s.FogEnd) : cam.farClipPlane;
+        ExtractPlanes(view * CameraMath.GlProjection(cam.fieldOfView, aspect, cam.nearClipPlane, cullFar));
+        _eye = cam.Transform.Position;
+        _eyeForward = cam.Transform.Forward;
 
         Rlgl.Viewport(vx, glY, vw, vh);
         Rlgl.EnableDepthTest();
@@ -177,25 +182,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableColorBlend();
 
-        BeginProgram(_plain, s, eye);
+        BeginProgram(_plain, s);
         var current = _plain;
         _seeThrough.Clear();
         var list = rw.Renderers;
-        for (int i = 0; i < list.Count; i++)
+        // Moving things (racers, near the eye) first, then the static scene: hidden ground is not shaded twice.
+        for (int pass = 0; pass < 2; pass++)
         {
-            var r = list[i];
-            if (r.Batched || r.mesh == null) continue;
-            if (r.color.W < 0.999f) { _seeThrough.Add(r); continue; }
-            DrawRenderer(r, ref current, s, eye, viewProj);
+            for (int i = 0; i < list.Count; i++)
+            {
+                var r = list[i];
+                if (r.Batched || r.mesh == null || r.isStatic != (pass == 1)) continue;
+                if (r.color.W < 0.999f) { _seeThrough.Add(r); continue; }
+                DrawRenderer(r, ref current, s, viewProj);
+            }
         }
 
         // Shadows and see-through things blend over the opaque scene without writing depth.
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
-        if (current != _plain) { current = _plain; BeginProgram(_plain, s, eye); }
+        if (current != _plain) { current = _plain; BeginProgram(_plain, s); }
         DrawShadows(list, s, viewProj);
-        for (int i = 0; i < _seeThrough.Count; i++) DrawRenderer(_seeThrough[i], ref current, s, eye, viewProj);
+        for (int i = 0; i < _seeThrough.Count; i++) DrawRenderer(_seeThrough[i], ref current, s, viewProj);
         _seeThrough.Clear();
 
         Rlgl.EnableDepthMask();
@@ -230,14 +239,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    private void BeginProgram(Program p, RenderSettings s, Vector3 eye)
+    private void BeginProgram(Program p, RenderSettings s)
     {
         Rlgl.EnableShader(p.Id);
         var sun = s.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(s.SunDirection) : -Vector3.UnitY;
         SetVec3(p.SunDir, sun);
         SetVec3(p.SunColor, s.SunColor);
         SetVec3(p.Ambient, s.AmbientColor);
-        SetVec3(p.Eye, eye);
+        SetVec3(p.Eye, _eye);
+        SetVec3(p.EyeForward, _eyeForward);
         SetVec3(p.FogColor, s.FogColor);
         var fog = new Vector2(s.FogStart, s.FogEnd);
         Rlgl.SetUniform(p.FogRange, &fog, UniformVec2, 1);
@@ -248,7 +258,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawRenderer(MeshRenderer r, ref Program current, RenderSettings s, Vector3 eye, in Matrix4x4 viewProj)
+    private void DrawRenderer(MeshRenderer r, ref Program current, RenderSettings s, in Matrix4x4 viewProj)
     {
         var mesh = r.mesh!;
         var model = r.Transform.LocalToWorld;
@@ -262,7 +272,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (want != current)
         {
             current = want;
-            BeginProgram(want, s, eye);
+            BeginProgram(want, s);
         }
         if (tex != 0)
         {

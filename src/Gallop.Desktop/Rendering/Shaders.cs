@@ -2,7 +2,7 @@ namespace Gallop.Desktop.Rendering;
 
 /// <summary>
 /// The scene shader: one sun and a soft ambient lit per vertex (cheap on software renderers and right for flat,
-/// low-poly shapes), fog per pixel by distance to the eye. Matrices arrive in System.Numerics' row-vector layout,
+/// low-poly shapes), and linear fog by view depth. Matrices arrive in System.Numerics' row-vector layout,
 /// so positions multiply from the left.
 /// </summary>
 internal static class Shaders
@@ -21,9 +21,12 @@ internal static class Shaders
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform float unlit;
+        uniform vec3 eye;
+        uniform vec3 eyeForward;
+        uniform vec2 fogRange;
         out vec4 vColor;
         out vec2 vUV;
-        out vec3 vWorld;
+        out float vFog;
         void main()
         {
             vec4 world = vec4(vertexPosition, 1.0) * model;
@@ -36,7 +39,9 @@ internal static class Shaders
             vec4 base = vertexColor * tint;
             vColor = vec4(base.rgb * light, base.a);
             vUV = vertexTexCoord;
-            vWorld = world.xyz;
+            // Fog is linear in view depth, which interpolates exactly across big ground triangles; clamped per pixel.
+            float depth = dot(world.xyz - eye, eyeForward);
+            vFog = (depth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
             gl_Position = vec4(vertexPosition, 1.0) * mvp;
         }
         """;
@@ -45,10 +50,8 @@ internal static class Shaders
         #version 330
         in vec4 vColor;
         in vec2 vUV;
-        in vec3 vWorld;
-        uniform vec3 eye;
+        in float vFog;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
         uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
@@ -57,8 +60,7 @@ internal static class Shaders
         """;
 
     private const string FragmentTail = """
-            float f = clamp((distance(vWorld, eye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(c.rgb, fogColor, f * f * (3.0 - 2.0 * f)), c.a);
+            finalColor = vec4(mix(c.rgb, fogColor, clamp(vFog, 0.0, 1.0)), c.a);
         }
         """;
 

@@ -4,13 +4,17 @@ namespace Gallop.Platform;
 
 /// <summary>
 /// Merges the meshes of static renderers (rails, posts, stands, trees) into a few meshes per material — plain lit,
-/// unlit, each picture, see-through — so thousands of pieces draw in a handful of calls. The merged renderers stay
+/// unlit, each picture, see-through — and per 80 m ground cell, so thousands of pieces draw in a handful of calls
+/// and the cells out of view are skipped. The merged renderers stay
 /// (they still cast their blob shadows) but no longer draw their own mesh. Moving or hiding a merged object later
 /// does not change its batch.
 /// </summary>
 public static class StaticBatcher
 {
-    private readonly record struct Material(bool Unlit, string Picture, bool SeeThrough);
+    private readonly record struct Material(bool Unlit, string Picture, bool SeeThrough, int CellX, int CellZ);
+
+    /// <summary>Side of the square ground cells batches are split by, so the view can skip the ones out of sight.</summary>
+    public const float CellSize = 80f;
 
     /// <summary>Batches every static renderer not batched yet; returns how many batch objects it made.</summary>
     public static int Batch(World world)
@@ -23,7 +27,8 @@ public static class StaticBatcher
         {
             var r = renderers[i];
             if (!r.isStatic || r.Batched || r.IsBatch || r.mesh == null || r.mesh.VertexCount == 0 || !r.IsActiveAndEnabled) continue;
-            var key = new Material(r.unlit, r.picture ?? "", r.color.W < 0.999f);
+            var at = Vector3.Transform(r.mesh.BoundsCenter, r.Transform.LocalToWorld);
+            var key = new Material(r.unlit, r.picture ?? "", r.color.W < 0.999f, (int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize));
             if (!groups.TryGetValue(key, out var list))
             {
                 groups[key] = list = new List<MeshRenderer>();
@@ -50,7 +55,7 @@ public static class StaticBatcher
                         parts.Add(new MeshPart(r.mesh!, r.Transform.LocalToWorld, r.color));
                         r.Batched = true;
                     }
-                    var label = $"Static Batch {(key.Picture.Length > 0 ? key.Picture : key.Unlit ? "unlit" : "lit")}{(key.SeeThrough ? " see-through" : "")} {chunk++}";
+                    var label = $"Static Batch {(key.Picture.Length > 0 ? key.Picture : key.Unlit ? "unlit" : "lit")}{(key.SeeThrough ? " see-through" : "")} ({key.CellX},{key.CellZ}) {chunk++}";
                     var obj = world.CreateObject(label);
                     var mr = obj.AddComponent<MeshRenderer>();
                     mr.IsBatch = true;

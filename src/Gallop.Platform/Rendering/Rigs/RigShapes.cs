@@ -5,8 +5,8 @@ namespace Gallop.Platform;
 /// <summary>Rounded pieces for the procedural rigs, gathered into parts and merged into one mesh per moving limb.</summary>
 internal sealed class RigShapes
 {
-    private static readonly Mesh UnitSphere = Mesh.Sphere(1f, 14, 10);
-    private static readonly Mesh SmallSphere = Mesh.Sphere(1f, 8, 6);
+    private static readonly Mesh UnitSphere = Mesh.Sphere(1f, 9, 6);
+    private static readonly Mesh SmallSphere = Mesh.Sphere(1f, 6, 4);
     private readonly List<MeshPart> _parts = new();
 
     public RigShapes Ellipsoid(Vector3 centre, Vector3 radii, Vector4 color, float pitchDeg = 0, float yawDeg = 0, float rollDeg = 0, bool small = false)
@@ -20,7 +20,7 @@ internal sealed class RigShapes
     public RigShapes Limb(Vector3 a, Vector3 b, float radius, Vector4 color) => Taper(a, b, radius, radius, color, true);
 
     /// <summary>A tapered tube between two points, rounded at both ends when asked.</summary>
-    public RigShapes Taper(Vector3 a, Vector3 b, float radiusA, float radiusB, Vector4 color, bool rounded = true, int segments = 12)
+    public RigShapes Taper(Vector3 a, Vector3 b, float radiusA, float radiusB, Vector4 color, bool rounded = true, int segments = 7)
     {
         var d = b - a;
         float len = d.Length();
@@ -29,7 +29,7 @@ internal sealed class RigShapes
         var mid = (a + b) * 0.5f;
         if (MathF.Abs(radiusA - radiusB) < 1e-4f && rounded)
         {
-            _parts.Add(MeshPart.At(Mesh.Capsule(radiusA, len + 2 * radiusA, segments, 3), mid, rot, Vector3.One, color));
+            _parts.Add(MeshPart.At(Mesh.Capsule(radiusA, len + 2 * radiusA, segments, 2), mid, rot, Vector3.One, color));
             return this;
         }
         _parts.Add(MeshPart.At(Mesh.Cone(radiusA, radiusB, len, segments), mid, rot, Vector3.One, color));
@@ -41,7 +41,7 @@ internal sealed class RigShapes
         return this;
     }
 
-    public RigShapes Cone(Vector3 baseCentre, Vector3 tip, float radius, Vector4 color, int segments = 8) =>
+    public RigShapes Cone(Vector3 baseCentre, Vector3 tip, float radius, Vector4 color, int segments = 6) =>
         Taper(baseCentre, tip, radius, 0, color, false, segments);
 
     public Mesh Build(string name)
