@@ -92,7 +92,7 @@ public sealed class WindowHost : IDisposable
         UiPainter.Load();
         _world.GetSystem<InputFacade>().Backend = _input;
         _audio = RaylibAudioBackend.TryCreate(_world.Log);
-        // AUDIO HOOK: attach _audio to the world's audio system here once it has one.
+        _world.GetSystem<AudioSystem>().Backend = _audio;
         _clock.Start();
         _lastTime = 0;
         return true;
