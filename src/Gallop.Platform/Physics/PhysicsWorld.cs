@@ -286,11 +286,11 @@ public sealed class PhysicsWorld : WorldSystem
     internal bool IsIgnored(Collider a, Collider b) => _ignored.Count > 0 && _ignored.Contains(PairSet.KeyOf(a, b));
 
     /// <summary>Velocity of the thing a collider moves with over the last step (zero for static colliders).</summary>
-    internal Vector3 VelocityOf(in Proxy p, float dt)
+    internal Vector3 VelocityOf(in Proxy p, float dt, bool beforeContacts = false)
     {
         switch (p.Owner)
         {
-            case RigidBody { isKinematic: false } rb: return rb.velocity;
+            case RigidBody { isKinematic: false } rb: return beforeContacts ? rb.ImpactVelocity : rb.velocity;
             case MovementCapsule mc: return mc.velocity;
             case null: return Vector3.Zero;
             default: return dt > 0f ? (p.Shape.Center - p.Prev.Center) / dt : Vector3.Zero;
