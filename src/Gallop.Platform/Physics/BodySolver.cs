@@ -15,7 +15,7 @@ internal sealed class BodySolver(PhysicsWorld w)
     private const float BounceSpeed = 1f;
     private const float Friction = 0.5f;
 
-    private readonly List<int> _candidates = new();
+    private readonly List<int> _candidates = new(256);
 
     public void Step(float dt)
     {

@@ -13,7 +13,7 @@ internal sealed class CapsuleMover(PhysicsWorld w)
     private const int MaxSlides = 4;
     private const float Tolerance = 1e-4f;
 
-    private readonly List<int> _candidates = new();
+    private readonly List<int> _candidates = new(256);
     private CapsuleHit[] _hits = new CapsuleHit[8];
     private CapsuleHit[]? _spare = new CapsuleHit[8];
     private int _hitCount;

@@ -38,7 +38,7 @@ public sealed class PhysicsWorld : WorldSystem
     internal readonly List<RigidBody> Bodies = new();
     private readonly List<int> _dirtyShapes = new();
     private readonly HashSet<long> _ignored = new();
-    private readonly List<int> _queryBuffer = new();
+    private readonly List<int> _queryBuffer = new(256);
     private bool _ownersDirty, _listsDirty;
     private int _stepStamp;
     private EventQueue _events = null!;

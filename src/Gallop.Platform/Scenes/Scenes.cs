@@ -53,8 +53,13 @@ public sealed class Scenes
 
     internal void ServePending()
     {
-        if (_pending == null) return;
-        var name = _pending;
+        // Kept apart from the load itself: the builder closure there would otherwise be allocated every frame.
+        if (_pending != null) Serve();
+    }
+
+    private void Serve()
+    {
+        var name = _pending!;
         _pending = null;
         Catalog.TryGet(name, out var builder);
         _world.UnloadSceneObjects();
