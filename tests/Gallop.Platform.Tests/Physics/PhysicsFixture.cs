@@ -6,9 +6,9 @@ namespace Gallop.Platform.Tests.Physics;
 /// <summary>Logs every physics call it gets, with the other collider.</summary>
 public sealed class Recorder : Component
 {
-    public readonly List<(string Call, Collider Other)> Heard = new();
-    public readonly List<CapsuleHit> CapsuleHits = new();
-    public readonly List<Collision> Collisions = new();
+    public List<(string Call, Collider Other)> Heard = new();
+    public List<CapsuleHit> CapsuleHits = new();
+    public List<Collision> Collisions = new();
 
     protected override void OnTriggerEnter(Collider other) => Heard.Add(("enter", other));
     protected override void OnTriggerStay(Collider other) => Heard.Add(("stay", other));

@@ -135,4 +135,38 @@ public class RigidBodyTests
         Assert.Equal(1, capRec.Count("begin", crate));
         Assert.True(capRec.Count("contact", crate) > 10);
     }
+
+    [Fact]
+    public void A_rider_body_under_a_capsule_strikes_a_bar_the_capsule_passes_through()
+    {
+        var world = new World();
+        var physics = world.GetSystem<PhysicsWorld>();
+        Scene.Ground(world);
+        var bar = Scene.Box(world, "Rod", new Vector3(0f, 0.8f, 3f), new Vector3(3f, 0.1f, 0.1f));
+        var barBody = bar.Object.AddComponent<RigidBody>();
+        barBody.useGravity = false;
+        var barRec = bar.Object.AddComponent<Recorder>();
+        var cap = Scene.Capsule(world, Vector3.Zero, "Mount");
+        var mountRec = cap.Object.AddComponent<Recorder>();
+        var rider = Scene.Box(world, "Rider", Vector3.Zero, new Vector3(0.6f, 0.6f, 0.6f));
+        rider.Object.SetParent(cap.Object, keepWorldPose: false);
+        rider.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        rider.Object.AddComponent<RigidBody>().isKinematic = true;
+        var riderRec = rider.Object.AddComponent<Recorder>();
+        var driver = cap.Object.AddComponent<CapsuleDriver>();
+        driver.capsule = cap;
+        driver.velocity = new Vector3(0f, -1f, 6f);
+        physics.IgnoreCollision(cap, bar);
+
+        world.Run(90);
+
+        Assert.True(cap.Transform.Position.Z > 6f, "the capsule should pass the ignored bar");
+        Assert.Equal(1, barRec.Count("begin", rider));
+        Assert.Equal(1, riderRec.Count("begin", bar));
+        Assert.True(bar.Transform.Position.Z > 4f, "the rider's body should shove the bar");
+        // The body and its own capsule are one assembly: they never collide with each other.
+        Assert.Equal(0, riderRec.Count("begin", cap));
+        Assert.Equal(0, mountRec.Count("begin", rider));
+        Assert.DoesNotContain(mountRec.CapsuleHits, h => h.Collider == rider);
+    }
 }

@@ -165,4 +165,26 @@ public class TriggerTests
 
         Assert.Empty(rec.Heard);
     }
+
+    [Fact]
+    public void Copies_of_a_template_volume_are_volumes_of_their_own()
+    {
+        var world = new World();
+        var template = Scene.Box(world, "Coin", new Vector3(0f, 1f, 5f), new Vector3(1f, 1f, 1f), trigger: true);
+        template.Object.AddComponent<Recorder>();
+        var copy = world.Instantiate(template.Object, new Vector3(0f, 1f, 10f), Quaternion.Identity);
+        var copyRec = copy.GetComponent<Recorder>()!;
+        var templateRec = template.Object.GetComponent<Recorder>()!;
+        template.Object.SetActive(false);
+        var cap = Scene.Capsule(world, Vector3.Zero);
+        var driver = cap.Object.AddComponent<CapsuleDriver>();
+        driver.capsule = cap;
+        driver.velocity = new Vector3(0f, 0f, 10f);
+
+        world.Run(90);
+
+        Assert.Equal(1, copyRec.Count("enter", cap));
+        Assert.Equal(1, copyRec.Count("exit", cap));
+        Assert.Empty(templateRec.Heard);
+    }
 }
