@@ -121,6 +121,28 @@ public class MovementCapsuleTests
         }
     }
 
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(60f, false)]
+    public void Walks_up_slopes_within_the_slope_limit_only(float slopeDeg, bool climbs)
+    {
+        var world = new World();
+        Scene.Ground(world);
+        // A long plank tilted about X so it rises toward +Z, its low edge buried just past z = 2.
+        float rad = slopeDeg * MathX.Deg2Rad;
+        var centre = new Vector3(0f, MathF.Sin(rad) * 5f - MathF.Cos(rad) * 0.5f, 2f + MathF.Cos(rad) * 5f);
+        Scene.Box(world, "Ramp", centre, new Vector3(6f, 1f, 10f), rotation: MathX.Euler(-slopeDeg, 0f, 0f));
+        var cap = Scene.Capsule(world, Vector3.Zero);
+        cap.slopeLimit = 45f;
+        Scene.Settle(cap);
+
+        for (int i = 0; i < 60; i++) cap.Move(new Vector3(0f, -0.1f, 0.1f));
+
+        var p = cap.Transform.Position;
+        if (climbs) Assert.True(p.Y > 1.5f && cap.isGrounded, $"did not walk up: {p}");
+        else Assert.True(p.Y < 0.5f, $"walked up a slope that is too steep: {p}");
+    }
+
     [Fact]
     public void An_ignored_obstacle_lets_it_through_and_a_re_enabled_pair_blocks_it_again()
     {

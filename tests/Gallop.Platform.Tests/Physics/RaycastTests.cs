@@ -97,4 +97,20 @@ public class RaycastTests
         Assert.Equal(9.5f, hit.Distance, 3);
         Assert.False(physics.Raycast(new Ray(new Vector3(3.1f, -5f, 0f), Vector3.UnitZ), out hit), $"{hit.Collider} {hit.Distance} {hit.Point}");
     }
+
+    [Theory]
+    [InlineData(~0, false, new[] { "Crate", "Ball" })]
+    [InlineData(~0, true, new[] { "Gate", "Crate", "Ball" })]
+    [InlineData(1 << 8, true, new[] { "Crate" })]
+    public void Overlap_sphere_finds_what_it_touches_through_the_filters(int mask, bool triggers, string[] expected)
+    {
+        var (_, physics, _) = Lane();
+        var found = new List<Collider>();
+
+        // Reaches from z = 0.9 to 7.1: the gate, the crate and the ball's near side at 7, not the post at 10.
+        int n = physics.OverlapSphere(new Vector3(0f, 0f, 4f), 3.1f, found, mask, triggers);
+
+        Assert.Equal(expected.Length, n);
+        Assert.Equal(expected.OrderBy(x => x), found.Select(c => c.Object.Name).OrderBy(x => x));
+    }
 }
