@@ -8,6 +8,7 @@ public static class BenchRunner
     public static readonly Dictionary<string, Action> Benchmarks = new(StringComparer.Ordinal)
     {
         ["frame-dispatch"] = FrameDispatchBench.Run,
+        ["physics-step"] = PhysicsStepBench.Run,
         ["render-frame"] = RenderFrameBench.Run,
         ["startup"] = StartupBench.Run,
     };

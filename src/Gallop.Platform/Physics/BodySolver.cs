@@ -15,7 +15,7 @@ internal sealed class BodySolver(PhysicsWorld w)
     private const float BounceSpeed = 1f;
     private const float Friction = 0.5f;
 
-    private readonly List<int> _candidates = new();
+    private readonly List<int> _candidates = new(256);
 
     public void Step(float dt)
     {
@@ -25,6 +25,7 @@ internal sealed class BodySolver(PhysicsWorld w)
             var body = bodies[b];
             if (body.isKinematic || body.ProxyIds.Count == 0) continue;
             if (body.useGravity) body.velocity += w.Gravity * dt;
+            body.ImpactVelocity = body.velocity;
             var delta = body.velocity * dt;
             if (delta != Vector3.Zero) MoveBody(body, delta);
             for (int iter = 0; iter < Iterations; iter++)

@@ -11,7 +11,7 @@ internal interface IRayVisitor
 
 /// <summary>
 /// A uniform grid of proxy bounds, hashed by cell. A proxy spanning too many cells (ground, long rails) goes on a
-/// short list that every query checks. Cells stay allocated once made, so steady motion allocates nothing.
+/// short list that every query checks. Emptied cells are pooled, so steady motion allocates nothing.
 /// </summary>
 internal sealed class BroadPhase
 {
@@ -23,6 +23,7 @@ internal sealed class BroadPhase
     private readonly float _cellSize;
     private readonly Dictionary<long, List<int>> _cells = new();
     private readonly List<int> _large = new();
+    private readonly Stack<List<int>> _spareCells = new();
     private Aabb[] _boxes = new Aabb[256];
     private CellRange[] _ranges = new CellRange[256];
     private int[] _stamps = new int[256];
@@ -43,6 +44,8 @@ internal sealed class BroadPhase
     {
         _cellSize = cellSize;
         _inv = 1f / cellSize;
+        // Room for movers to wander onto fresh ground before anything is allocated mid-race.
+        for (int i = 0; i < 256; i++) _spareCells.Push(new List<int>(4));
     }
 
     public Aabb BoundsOf(int id) => _boxes[id];
@@ -54,7 +57,7 @@ internal sealed class BroadPhase
         if (id >= _highWater) _highWater = id + 1;
         _boxes[id] = box;
         _ranges[id] = RangeOf(box);
-        Link(id, _ranges[id]);
+        Link(id, _ranges[id], headroom: true);
     }
 
     public void Update(int id, in Aabb box)
@@ -185,7 +188,9 @@ internal sealed class BroadPhase
         return _stamp;
     }
 
-    private void Link(int id, in CellRange r)
+    /// <summary>With <paramref name="headroom"/> (new colliders, mostly static ones at build time) cells keep room
+    /// for a few movers, so passing through them later allocates nothing.</summary>
+    private void Link(int id, in CellRange r, bool headroom = false)
     {
         if (r.Large) { _large.Add(id); return; }
         for (int x = r.X0; x <= r.X1; x++)
@@ -195,11 +200,12 @@ internal sealed class BroadPhase
             long key = Key(x, y, z);
             if (!_cells.TryGetValue(key, out var list))
             {
-                list = new List<int>(4);
+                list = _spareCells.Count > 0 ? _spareCells.Pop() : new List<int>(4);
                 _cells.Add(key, list);
                 _occupied = _occupied.Union(new Aabb(new Vector3(x, y, z) * _cellSize, new Vector3(x + 1, y + 1, z + 1) * _cellSize));
             }
             list.Add(id);
+            if (headroom && list.Capacity < list.Count + 4) list.Capacity = list.Count + 4;
         }
     }
 
@@ -210,7 +216,13 @@ internal sealed class BroadPhase
         for (int y = r.Y0; y <= r.Y1; y++)
         for (int z = r.Z0; z <= r.Z1; z++)
         {
-            if (_cells.TryGetValue(Key(x, y, z), out var list)) list.Remove(id);
+            long key = Key(x, y, z);
+            if (!_cells.TryGetValue(key, out var list)) continue;
+            list.Remove(id);
+            if (list.Count > 0) continue;
+            // Empty cells go back to a pool, so movers crossing new ground reuse them instead of allocating.
+            _cells.Remove(key);
+            _spareCells.Push(list);
         }
     }
 

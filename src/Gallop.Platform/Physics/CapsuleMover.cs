@@ -13,7 +13,7 @@ internal sealed class CapsuleMover(PhysicsWorld w)
     private const int MaxSlides = 4;
     private const float Tolerance = 1e-4f;
 
-    private readonly List<int> _candidates = new();
+    private readonly List<int> _candidates = new(256);
     private CapsuleHit[] _hits = new CapsuleHit[8];
     private CapsuleHit[]? _spare = new CapsuleHit[8];
     private int _hitCount;
@@ -46,13 +46,35 @@ internal sealed class CapsuleMover(PhysicsWorld w)
         Depenetrate();
 
         var horizontal = new Vector3(d.X, 0f, d.Z);
-        float up = 0f;
-        if (cap.isGrounded && d.Y <= 0f && step > 0f && horizontal.LengthSquared() > 1e-12f)
-            up = Straight(Vector3.UnitY, step);
+        bool tryStep = cap.isGrounded && d.Y <= 0f && step > 0f && horizontal.LengthSquared() > 1e-12f;
+        if (tryStep)
+        {
+            var shape = _shape;
+            var flags = _flags;
+            int hits = _hitCount;
+            float travelled = _travelled;
+            if (Legs(d, horizontal, step)) return Finish(cap, selfId, start, out done);
+            // No walkable ground within reach after the step: walk as if there were no step.
+            _shape = shape;
+            _flags = flags;
+            _hitCount = hits;
+            _travelled = travelled;
+        }
+        Legs(d, horizontal, 0f);
+        return Finish(cap, selfId, start, out done);
+    }
+
+    /// <summary>Runs the up, along and down legs; true when the move ends on walkable ground.</summary>
+    private bool Legs(Vector3 d, Vector3 horizontal, float step)
+    {
+        float up = step > 0f ? Straight(Vector3.UnitY, step) : 0f;
         Slide(d.Y > 0f ? d : horizontal, down: false);
         float down = up + MathF.Max(0f, -d.Y);
-        if (down > 0f) Slide(new Vector3(0f, -down, 0f), down: true);
+        return down > 0f && Slide(new Vector3(0f, -down, 0f), down: true);
+    }
 
+    private CollisionFlags Finish(MovementCapsule cap, int selfId, Vector3 start, out Vector3 done)
+    {
         done = _shape.Center - start;
         if (done.LengthSquared() > 0f)
         {
@@ -134,25 +156,26 @@ internal sealed class CapsuleMover(PhysicsWorld w)
         return t;
     }
 
-    private void Slide(Vector3 move, bool down)
+    /// <summary>Sweeps and slides; true when a downward slide came to rest on walkable ground.</summary>
+    private bool Slide(Vector3 move, bool down)
     {
         var wanted = move;
         var prevPlane = Vector3.Zero;
         for (int pass = 0; pass < MaxSlides; pass++)
         {
             float len = move.Length();
-            if (len < 1e-6f) return;
+            if (len < 1e-6f) return false;
             var dir = move / len;
             if (!FirstHit(dir, len, out float t, out var n, out var point, out var collider))
             {
                 _shape.Translate(move);
                 _travelled += len;
-                return;
+                return false;
             }
             _shape.Translate(dir * t);
             _travelled += t;
             Record(collider!, point, n);
-            if (down && n.Y >= _cosSlope) return; // standing on walkable ground
+            if (down && n.Y >= _cosSlope) return true; // standing on walkable ground
 
             var plane = n;
             if (!down && n.Y > 0.05f && n.Y < _cosSlope)
@@ -170,10 +193,11 @@ internal sealed class CapsuleMover(PhysicsWorld w)
                 float cl = crease.Length();
                 rest = cl > 1e-6f ? crease / cl * Vector3.Dot(rest, crease / cl) : Vector3.Zero;
             }
-            if (Vector3.Dot(rest, wanted) <= 0f) return;
+            if (Vector3.Dot(rest, wanted) <= 0f) return false;
             prevPlane = plane;
             move = rest;
         }
+        return false;
     }
 
     private bool FirstHit(Vector3 dir, float len, out float bestT, out Vector3 bestN, out Vector3 bestPoint, out Collider? best)

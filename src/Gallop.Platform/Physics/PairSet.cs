@@ -13,9 +13,14 @@ internal sealed class PairSet
         public int Stamp;
     }
 
-    private readonly Dictionary<long, Pair> _map = new();
-    private readonly List<Pair> _list = new();
-    private readonly Stack<Pair> _pool = new();
+    private readonly Dictionary<long, Pair> _map = new(64);
+    private readonly List<Pair> _list = new(64);
+    private readonly Stack<Pair> _pool = new(64);
+
+    public PairSet()
+    {
+        for (int i = 0; i < 64; i++) _pool.Push(new Pair());
+    }
 
     public int Count => _list.Count;
     public Pair this[int i] => _list[i];

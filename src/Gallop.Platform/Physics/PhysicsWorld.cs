@@ -38,7 +38,7 @@ public sealed class PhysicsWorld : WorldSystem
     internal readonly List<RigidBody> Bodies = new();
     private readonly List<int> _dirtyShapes = new();
     private readonly HashSet<long> _ignored = new();
-    private readonly List<int> _queryBuffer = new();
+    private readonly List<int> _queryBuffer = new(256);
     private bool _ownersDirty, _listsDirty;
     private int _stepStamp;
     private EventQueue _events = null!;
@@ -286,11 +286,11 @@ public sealed class PhysicsWorld : WorldSystem
     internal bool IsIgnored(Collider a, Collider b) => _ignored.Count > 0 && _ignored.Contains(PairSet.KeyOf(a, b));
 
     /// <summary>Velocity of the thing a collider moves with over the last step (zero for static colliders).</summary>
-    internal Vector3 VelocityOf(in Proxy p, float dt)
+    internal Vector3 VelocityOf(in Proxy p, float dt, bool beforeContacts = false)
     {
         switch (p.Owner)
         {
-            case RigidBody { isKinematic: false } rb: return rb.velocity;
+            case RigidBody { isKinematic: false } rb: return beforeContacts ? rb.ImpactVelocity : rb.velocity;
             case MovementCapsule mc: return mc.velocity;
             case null: return Vector3.Zero;
             default: return dt > 0f ? (p.Shape.Center - p.Prev.Center) / dt : Vector3.Zero;

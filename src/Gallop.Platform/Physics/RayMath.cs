@@ -73,7 +73,7 @@ internal static class RayMath
         }
         Sphere(origin, dir, s.P0, r2, ref best);
         if (baba > 1e-12f) Sphere(origin, dir, s.P1, r2, ref best);
-        if (best > maxDistance) return false;
+        if (!(best <= maxDistance) || float.IsPositiveInfinity(best)) return false;
         distance = best;
         var p = origin + dir * best;
         var n = p - ShapeMath.ClosestOnSegment(p, s.P0, s.P1);

@@ -18,6 +18,8 @@ public sealed class RigidBody : Component
     /// <summary>Share of a push between two dynamic bodies.</summary>
     public float mass = 1f;
 
+    /// <summary>Velocity of this step before contacts changed it: what a collision begin reports.</summary>
+    internal Vector3 ImpactVelocity;
     internal int BodyIndex = -1;
     internal List<int> ProxyIds = new();
     private PhysicsWorld? _physics;

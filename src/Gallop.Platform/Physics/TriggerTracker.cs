@@ -9,7 +9,7 @@ namespace Gallop.Platform;
 internal sealed class TriggerTracker(PhysicsWorld w, EventQueue events)
 {
     private readonly PairSet _pairs = new();
-    private readonly List<int> _candidates = new();
+    private readonly List<int> _candidates = new(256);
 
     public void Forget(Collider c) => _pairs.RemoveAllWith(c);
 
