@@ -41,11 +41,12 @@ public static class FrameDispatchBench
         world.RunStarts();
 
         const float dt = 1f / 60f;
-        for (int i = 0; i < 300; i++) world.Step(dt);
+        for (int i = 0; i < 3000; i++) world.Step(dt);
 
         int frames = int.TryParse(Environment.GetEnvironmentVariable("FRAMES"), out var f) ? f : 2000;
+        var sw = new Stopwatch(); // made before counting, so its own allocation is not measured
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        sw.Start();
         for (int i = 0; i < frames; i++) world.Step(dt);
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
