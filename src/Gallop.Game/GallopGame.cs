@@ -17,6 +17,8 @@ public static class GallopGame
     {
         var catalog = new SceneCatalog();
         catalog.Add(EmptyScene.Name, EmptyScene.Build);
+        catalog.Add(LevelSelectionScene.Name, LevelSelectionScene.Build);
+        catalog.Add(LoadingScene.Name, LoadingScene.Build);
         return catalog;
     }
 
