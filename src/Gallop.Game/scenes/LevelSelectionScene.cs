@@ -84,11 +84,13 @@ public static class LevelSelectionScene
         face.picture = "button_blue";
         var button = tile.AddComponent<UiButton>();
         button.interactable = false;
+        // Opaque when locked, so the trail does not show through the greyed tile.
+        button.disabledColor = new Vector4(0.88f, 0.88f, 0.9f, 1f);
         var icon = tile.AddComponent<Levels>();
         button.Bind(icon, nameof(Levels.Play));
         icon.btn = button;
 
-        var current = Ui.Element(world, tile, "Current", UiLayout.Centered(TileSize + 34, TileSize + 34)).Hidden();
+        var current = Ui.Element(world, tile, "Current", UiLayout.Centered(TileSize + 28, TileSize + 28)).Hidden();
         Ui.Image(world, current, "Halo", UiLayout.Fill(), "ring", Ui.Gold).raycastTarget = false;
         var badge = Ui.Image(world, current, "Badge", UiLayout.Centered(46, 46, 0, -(TileSize * 0.5f + 20)), "circle", Ui.Gold);
         badge.raycastTarget = false;
@@ -142,8 +144,8 @@ public static class LevelSelectionScene
         text.wrap = false;
     }
 
-    /// <summary>Sky, sun, clouds, rolling hills and a meadow from <paramref name="horizon"/> down, with a white rail fence.</summary>
-    internal static void Landscape(World world, SceneObject parent, float horizon)
+    /// <summary>Sky, sun, clouds, rolling hills and a meadow from <paramref name="horizon"/> down, with a white rail fence at <paramref name="fence"/>.</summary>
+    internal static void Landscape(World world, SceneObject parent, float horizon, float fence = 668f)
     {
         Ui.Image(world, parent, "Sky", UiLayout.Fill(), "gradient_sky", null, preserveAspect: false);
         Ui.Image(world, parent, "SunGlow", UiLayout.At(UiAnchor.TopLeft, 1000, -60, 300, 300), "glow", new Vector4(1f, 0.95f, 0.6f, 0.9f));
@@ -168,13 +170,14 @@ public static class LevelSelectionScene
         Ui.Image(world, parent, "MeadowShade", UiLayout.At(UiAnchor.TopLeft, 0, 520, 1280, 200), "gradient_green",
             new Vector4(1f, 1f, 1f, 0.55f), preserveAspect: false);
 
-        ReadOnlySpan<(float X, float Y, float S)> trees = [(150, 262, 0.8f), (205, 272, 0.6f), (640, 250, 0.9f), (700, 266, 0.65f), (1010, 258, 0.75f), (1220, 268, 0.7f)];
-        foreach (var (x, y, s) in trees) Tree(world, parent, x, y, s);
-        ReadOnlySpan<(float X, float Y)> flags = [(420, 228), (900, 232)];
+        // Trees and flags stand on the far hills, clear of whatever the screen puts on the meadow.
+        ReadOnlySpan<(float X, float Y, float S)> trees = [(150, -58, 0.7f), (200, -48, 0.55f), (640, -66, 0.75f), (695, -52, 0.55f), (1010, -60, 0.65f), (1215, -50, 0.6f)];
+        foreach (var (x, y, s) in trees) Tree(world, parent, x, horizon + y, s);
+        ReadOnlySpan<(float X, float Y)> flags = [(420, -50), (900, -46)];
         foreach (var (x, y) in flags)
-            Ui.Image(world, parent, "Flag", UiLayout.At(UiAnchor.TopLeft, x, y, 44, 44), "flag");
+            Ui.Image(world, parent, "Flag", UiLayout.At(UiAnchor.TopLeft, x, horizon + y, 44, 44), "flag");
 
-        Fence(world, parent, 668f);
+        Fence(world, parent, fence);
     }
 
     internal static void Cloud(World world, SceneObject parent, float x, float y, float scale)

@@ -36,7 +36,10 @@ public static class LoadingScene
         world.CreateObject("Main Camera").Tag = "MainCamera";
 
         var background = Ui.Canvas(world, "Background");
-        LevelSelectionScene.Landscape(world, background, horizon: 430f);
+        LevelSelectionScene.Landscape(world, background, horizon: 430f, fence: 566f);
+        // The track in front of the rail, where the progress bar runs.
+        Ui.Image(world, background, "TrackEdge", UiLayout.At(UiAnchor.TopLeft, 0, 584, 1280, 136), "white", LevelSelectionScene.DirtEdge, preserveAspect: false);
+        Ui.Image(world, background, "Track", UiLayout.At(UiAnchor.TopLeft, 0, 590, 1280, 130), "white", LevelSelectionScene.Dirt, preserveAspect: false);
 
         var canvas = Ui.Canvas(world, "Canvas", sortOrder: 1);
 
@@ -76,7 +79,7 @@ public static class LoadingScene
         // Restores normal speed whatever screen came before (a paused race, the slow-motion finish).
         var overlay = Ui.Canvas(world, "Overlay", sortOrder: 10);
         overlay.AddComponent<loadingPanel>();
-        Ui.Image(world, overlay, "Vignette", UiLayout.Fill(), "vignette", new Vector4(1f, 1f, 1f, 0.45f), preserveAspect: false)
+        Ui.Image(world, overlay, "Vignette", UiLayout.Fill(), "vignette", new Vector4(1f, 1f, 1f, 0.22f), preserveAspect: false)
             .raycastTarget = false;
     }
 
