@@ -22,6 +22,8 @@ public static class GallopGame
         var catalog = new SceneCatalog();
         catalog.Add(EmptyScene.Name, EmptyScene.Build);
         catalog.Add(RaceScene.Name, RaceScene.Build);
+        catalog.Add(LevelSelectionScene.Name, LevelSelectionScene.Build);
+        catalog.Add(LoadingScene.Name, LoadingScene.Build);
         return catalog;
     }
 
