@@ -23,10 +23,14 @@ public sealed class CommandLine
     public int? Level { get; private set; }
     /// <summary>Run until 3 s of game time after the race's success or failure panel shows.</summary>
     public bool UntilEnded { get; private set; }
+    /// <summary>End one second after the K-th time this scene becomes active.</summary>
+    public string? StopAtScene { get; private set; }
+    public int StopAtCount { get; private set; } = 1;
 
     public const string Usage =
         "usage: Gallop [--headless] [--scene NAME] [--frames N] [--report FILE] [--data-dir DIR] [--seed N]\n" +
-        "              [--screenshot FILE] [--fullscreen] [--fps-limit N] [--autoplay] [--level N] [--until-ended]";
+        "              [--screenshot FILE] [--fullscreen] [--fps-limit N] [--autoplay] [--level N] [--until-ended]\n" +
+        "              [--stop-at SCENE[:K]]";
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -43,6 +47,7 @@ public sealed class CommandLine
                 case "--autoplay": c.Autoplay = true; break;
                 case "--until-ended": c.UntilEnded = true; break;
                 case "--level": c.Level = Int(args, ref i, a, 1); break;
+                case "--stop-at": c.ParseStopAt(Value(args, ref i, a)); break;
                 case "--scene": c.Scene = Value(args, ref i, a); break;
                 case "--report": c.ReportPath = Value(args, ref i, a); break;
                 case "--data-dir": c.DataDir = Value(args, ref i, a); break;
@@ -59,6 +64,20 @@ public sealed class CommandLine
         if (c.ScreenshotPath != null && !c.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             throw new UsageException($"--screenshot writes a PNG; the file name must end in .png, not '{c.ScreenshotPath}'");
         return c;
+    }
+
+    private void ParseStopAt(string v)
+    {
+        int colon = v.LastIndexOf(':');
+        var name = colon < 0 ? v : v[..colon];
+        if (name.Length == 0) throw new UsageException($"--stop-at needs a scene name, not '{v}'");
+        if (colon >= 0)
+        {
+            if (!int.TryParse(v.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int k) || k < 1)
+                throw new UsageException($"--stop-at needs SCENE or SCENE:K with K a whole number of at least 1, not '{v}'");
+            StopAtCount = k;
+        }
+        StopAtScene = name;
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string name)

@@ -9,10 +9,22 @@ public static class HeadlessRunner
     public const float FrameTime = 1f / 60f;
     public const double MaxRaceSeconds = 20 * 60;
 
-    public static int Run(World world, CommandLine cl)
+    public static int Run(World world, CommandLine cl, SceneVisits? visits = null)
     {
         int ran = 0;
-        if (cl.UntilEnded)
+        if (cl.StopAtScene != null)
+        {
+            double reachedAt = -1;
+            while (!world.QuitRequested && world.Time.RealTimeSinceStart < MaxRaceSeconds)
+            {
+                if (reachedAt < 0 && visits != null && visits.Count(cl.StopAtScene) >= cl.StopAtCount) reachedAt = world.Time.RealTimeSinceStart;
+                if (reachedAt >= 0 && world.Time.RealTimeSinceStart - reachedAt >= 1.0) break;
+                world.Step(FrameTime);
+                ran++;
+                if (cl.Frames is int cap && ran >= cap) break;
+            }
+        }
+        else if (cl.UntilEnded)
         {
             // At most 20 minutes of game time; then 3 s more once the race's result panel shows.
             double endedAt = -1;

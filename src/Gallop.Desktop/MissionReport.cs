@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Gallop.Game.Mission;
+using Gallop.Game.Progress;
+using Gallop.Game.Scenes;
 using Gallop.Platform;
 
 namespace Gallop.Desktop;
@@ -14,7 +16,11 @@ public static class MissionReport
         if (_registered) return;
         _registered = true;
         RunReport.Sections.Add(Write);
+        RunReport.Sections.Add(WriteSaveFile);
     }
+
+    private static void WriteSaveFile(Utf8JsonWriter w, World world) =>
+        w.WriteString("saveFile", world.GetSystem<SaveFiles>().Describe(LevelSelectionScene.SaveFileName));
 
     private static void Write(Utf8JsonWriter w, World world)
     {

@@ -41,6 +41,10 @@ public static class Program
         var session = world.GetSystem<GameSession>();
         session.Autoplay = cl.Autoplay;
         session.AutoplayLevel = cl.Level ?? 0;
+        // A run that stops at the race's end must keep the race on screen, so only then is "next level" left alone.
+        session.AutoplayNextLevel = cl.Autoplay && !cl.UntilEnded;
+        world.GetSystem<AutoplayDirector>();
+        var visits = new SceneVisits(world);
         var scene = cl.Scene ?? GallopGame.FirstScene;
         if (!world.Scenes.Catalog.Contains(scene))
         {
@@ -56,7 +60,7 @@ public static class Program
 
         try
         {
-            if (cl.Headless) return HeadlessRunner.Run(world, cl);
+            if (cl.Headless) return HeadlessRunner.Run(world, cl, visits);
             var problem = WindowHost.DisplayProblem();
             if (problem != null)
             {
