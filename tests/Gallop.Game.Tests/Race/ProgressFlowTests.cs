@@ -1,4 +1,5 @@
 using Gallop.Game.Frontend;
+using Gallop.Game.Mission;
 using Gallop.Game.Progress;
 using Gallop.Game.Scenes;
 using Gallop.Platform;
@@ -58,6 +59,39 @@ public sealed class ProgressFlowTests : IDisposable
         Assert.Equal(stars, icon.Stars.Count(s => s.ActiveSelf)); // the map shows what the file says
         Assert.True(File.Exists(Path.Combine(_dir, LevelSelectionScene.SaveFileName + ".dat")));
         again.Log.Dispose();
+    }
+
+    [Fact]
+    public void Retry_and_home_after_a_loss_leave_the_progress_untouched()
+    {
+        var world = Launch(autoplay: false, level: 0);
+        world.Step(1f / 60f);
+        var icon = world.FindAll<Levels>().First(l => l.Object.Name == "3");
+        icon.Play();
+        for (int i = 0; i < 200 && world.Scenes.ActiveName != "Race"; i++) world.Step(1f / 60f);
+        Assert.Equal("Race", world.Scenes.ActiveName);
+        var save = Path.Combine(_dir, LevelSelectionScene.SaveFileName + ".dat");
+        var before = File.ReadAllBytes(save);
+        var starsBefore = (int[])LevelManger.ins!.Stars.Clone();
+
+        var qm = QuestManager.ins!;
+        qm.QuestFail();
+        for (int i = 0; i < 150; i++) world.Step(1f / 60f);
+        Assert.True(qm.FailurePanel!.ActiveSelf);
+        qm.RetryQuest();
+        world.Step(1f / 60f);
+        Assert.Equal("Race", world.Scenes.ActiveName);
+        Assert.NotSame(qm, QuestManager.ins);
+        Assert.Equal(2, QuestManager.ins!.currentQuest); // the same mission again
+        Assert.Equal(1f, world.Time.TimeScale);
+
+        QuestManager.ins.QuestFail();
+        for (int i = 0; i < 150; i++) world.Step(1f / 60f);
+        QuestManager.ins.GotoHome();
+        Assert.True(world.Scenes.PendingName == "MainMenu" || world.Log.Contains("\"MainMenu\""));
+        Assert.Equal(before, File.ReadAllBytes(save));
+        Assert.Equal(starsBefore, LevelManger.ins!.Stars);
+        world.Log.Dispose();
     }
 }
 
