@@ -178,6 +178,10 @@ public static class MainMenuScene
         MenuUi.Title(w, show.Object, "Name", UiLayout.At(UiAnchor.Bottom, 0, -82, 400, 70), "SHOW", 58f);
         Ui.Label(w, show.Object, "Hint", UiLayout.At(UiAnchor.Bottom, 0, -36, 400, 40), "Show jumping — coming soon", 22f);
         menu.ShowBtn = show;
+        show.disabledColor = new Vector4(0.55f, 0.58f, 0.68f, 0.9f);
+        var lockBadge = Ui.Image(w, show.Object, "Lock", UiLayout.At(UiAnchor.TopRight, -16, 16, 78, 78), "lock");
+        lockBadge.raycastTarget = false;
+        show.Object.Add(new LockedBadge { button = show, badge = lockBadge.Object });
 
         Ui.IconButton(w, panel, "Back", UiLayout.At(UiAnchor.BottomLeft, 30, -30, 90, 84), "arrow_left", "button_orange")
             .OnClick(() => { panel.SetActive(false); menu.MainPanel?.SetActive(true); });
@@ -185,7 +189,7 @@ public static class MainMenuScene
 
     private static void BuildJockeySetup(World w, SceneObject canvas, MainMenu menu, SceneObject menuRoot, SceneObject model, RiderRig body, MenuAutoplay auto)
     {
-        var panelObj = Ui.Panel(w, canvas, "SetJockey", UiLayout.At(UiAnchor.Left, 50, 20, 560, 610));
+        var panelObj = Ui.Panel(w, canvas, "SetJockey", UiLayout.At(UiAnchor.Left, 50, 24, 560, 640));
         var jockey = new SetUpJockey { MainModel = model, PlayerBody = body, MainMenu = menuRoot };
         foreach (var l in Looks) jockey.Tex.Add(new JockeyLook(l.Name, l.Silks, l.Second, l.Helmet, MenuPictures.Silks(jockey.Tex.Count)));
         menu.SetJockey = panelObj;
@@ -201,7 +205,7 @@ public static class MainMenuScene
         MenuUi.Ink(w, panelObj, "Pick", UiLayout.At(UiAnchor.Top, 0, 146, 480, 36), "PICK YOUR SILKS", 26f);
         var selected = Ui.Image(w, panelObj, "Selected", UiLayout.At(UiAnchor.TopLeft, 0, 0, 232, 168), "rounded", new Vector4(1f, 0.78f, 0.1f, 1f), preserveAspect: false);
         selected.raycastTarget = false;
-        var lookName = MenuUi.Ink(w, panelObj, "LookName", UiLayout.At(UiAnchor.Top, 0, 480, 480, 36), Looks[0].Name, 28f);
+        var lookName = MenuUi.Ink(w, panelObj, "LookName", UiLayout.At(UiAnchor.Top, 0, 476, 480, 36), Looks[0].Name, 28f);
         lookName.color = new Vector4(0.85f, 0.35f, 0.05f, 1f);
         for (int i = 0; i < Looks.Count(); i++)
         {

@@ -96,8 +96,8 @@ internal static class MenuStage
     /// <summary>The camera pose that frames a character: to its left, so the stats panel has room.</summary>
     public static SceneObject CameraPose(World w, string name, Vector3 character)
     {
-        var pose = w.CreateObject(name, character + new Vector3(-1.7f, 2.3f, -6.0f));
-        pose.Transform.LookAt(character + new Vector3(-1.7f, 1.15f, 0f));
+        var pose = w.CreateObject(name, character + new Vector3(-2.3f, 2.7f, -8.4f));
+        pose.Transform.LookAt(character + new Vector3(-2.3f, 1.35f, 0f));
         return pose;
     }
 

@@ -144,7 +144,7 @@ internal static class ShopScreen
         cam.SetActive(false);
         s.Camera = cam;
 
-        var banner = Ui.Image(w, content, "Banner", UiLayout.At(UiAnchor.Top, 40, 104, 400, 64), "button_red", null, preserveAspect: false);
+        var banner = Ui.Image(w, content, "Banner", UiLayout.At(UiAnchor.TopLeft, 54, 116, 400, 62), "button_red", null, preserveAspect: false);
         MenuUi.Title(w, banner.Object, "Title", UiLayout.Fill(10, 2, 10, 8), title, 34f);
         content.Add(new ShowWith { show = [cam], hide = [menuCam] });
         return s;
