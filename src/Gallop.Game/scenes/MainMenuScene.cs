@@ -161,8 +161,8 @@ public static class MainMenuScene
         Ui.Label(w, controlsObj, "Label", UiLayout.At(UiAnchor.Left, 24, 0, 170, 60), "STEERING", 26f, null, TextAlign.MiddleLeft);
         var tilt = Ui.Button(w, controlsObj, "Tilt", UiLayout.At(UiAnchor.Right, -226, 0, 190, 66), "TILT", "button_blue", 28f);
         var buttons = Ui.Button(w, controlsObj, "OnScreen", UiLayout.At(UiAnchor.Right, -18, 0, 200, 66), "BUTTONS", "button_blue", 28f);
-        tilt.OnClick(() => controls.ActivateTilt(true));
-        buttons.OnClick(() => controls.ActivateTilt(false));
+        tilt.OnClick(() => { controls.ActivateTilt(true); Pick(tilt, buttons); });
+        buttons.OnClick(() => { controls.ActivateTilt(false); Pick(buttons, tilt); });
         auto.steeringButton = buttons;
 
         var modes = Ui.Element(w, panel, "StartBtn", UiLayout.Centered(900, 300, 0, 110)).Hidden();
@@ -176,8 +176,10 @@ public static class MainMenuScene
         var show = Ui.Button(w, modes, "Show", UiLayout.At(UiAnchor.Right, 0, 0, 420, 300), "", "button_blue").Bind(menu, "ChooseShow").Bind(menu, "PlayFreeMode");
         Ui.Image(w, show.Object, "Icon", UiLayout.At(UiAnchor.Top, 0, 26, 150, 150), "star").raycastTarget = false;
         MenuUi.Title(w, show.Object, "Name", UiLayout.At(UiAnchor.Bottom, 0, -82, 400, 70), "SHOW", 58f);
-        Ui.Label(w, show.Object, "Hint", UiLayout.At(UiAnchor.Bottom, 0, -36, 400, 40), "Show jumping — coming soon", 22f);
+        Ui.Label(w, show.Object, "Hint", UiLayout.At(UiAnchor.Bottom, 0, -36, 400, 40), "Clear round in the show ring", 22f);
         menu.ShowBtn = show;
+        // Locked until the menu finds show mode open.
+        show.interactable = false;
         show.disabledColor = new Vector4(0.55f, 0.58f, 0.68f, 0.9f);
         var lockBadge = Ui.Image(w, show.Object, "Lock", UiLayout.At(UiAnchor.TopRight, -16, 16, 78, 78), "lock");
         lockBadge.raycastTarget = false;
@@ -185,6 +187,12 @@ public static class MainMenuScene
 
         Ui.IconButton(w, panel, "Back", UiLayout.At(UiAnchor.BottomLeft, 30, -30, 90, 84), "arrow_left", "button_orange")
             .OnClick(() => { panel.SetActive(false); menu.MainPanel?.SetActive(true); });
+    }
+
+    private static void Pick(UiButton chosen, UiButton other)
+    {
+        chosen.Object.GetComponent<UiImage>()!.picture = "button_green";
+        other.Object.GetComponent<UiImage>()!.picture = "button_blue";
     }
 
     private static void BuildJockeySetup(World w, SceneObject canvas, MainMenu menu, SceneObject menuRoot, SceneObject model, RiderRig body, MenuAutoplay auto)
@@ -223,7 +231,7 @@ public static class MainMenuScene
             });
             if (i == 2) auto.jockeyLookButton = b;
         }
-        var confirm = MenuUi.BigButton(w, panelObj, "Confirm", UiLayout.At(UiAnchor.Bottom, 0, -22, 340, 84), "READY!", "button_green", 40f).Bind(jockey, "GoToHome");
+        var confirm = MenuUi.BigButton(w, panelObj, "Confirm", UiLayout.At(UiAnchor.Bottom, 0, -22, 340, 84), "READY!", "button_green", 40f).Bind(jockey, "GoToHome").Bind(menu, "ChooseGame");
         auto.jockeyConfirmButton = confirm;
 
         panelObj.Add(jockey);

@@ -84,7 +84,7 @@ public class MainMenuTests
     [Fact]
     public void Without_a_jockey_the_player_choice_leads_to_the_jockey_setup_and_back_to_the_modes()
     {
-        var rig = new MenuRig(w => w.Settings.SetInt("JockeyTex", 9));
+        var rig = new MenuRig(w => { w.Settings.SetInt("JockeyTex", 9); w.Settings.SetInt("Show", 1); });
         rig.Press(MenuRig.Main + "/Buttons/Play");
         rig.Press(MenuRig.Players + "/Player2");
 
@@ -106,6 +106,7 @@ public class MainMenuTests
         Assert.Equal(3, rig.Settings.GetInt("JockeyTex"));
         Assert.False(rig.Visible(MenuRig.Jockey));
         Assert.True(rig.Visible(MenuRig.Modes));
+        Assert.True(rig.Menu.ShowBtn!.interactable);
     }
 
     [Fact]

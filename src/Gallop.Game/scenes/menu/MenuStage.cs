@@ -96,8 +96,8 @@ internal static class MenuStage
     /// <summary>The camera pose that frames a character: to its left, so the stats panel has room.</summary>
     public static SceneObject CameraPose(World w, string name, Vector3 character)
     {
-        var pose = w.CreateObject(name, character + new Vector3(-2.3f, 2.7f, -8.4f));
-        pose.Transform.LookAt(character + new Vector3(-2.3f, 1.35f, 0f));
+        var pose = w.CreateObject(name, character + new Vector3(-2.1f, 2.5f, -7.6f));
+        pose.Transform.LookAt(character + new Vector3(-2.1f, 1.3f, 0f));
         return pose;
     }
 
@@ -115,15 +115,22 @@ internal static class MenuStage
     public static void StableBack(World w, SceneObject root, Vector3 centre, float width)
     {
         // A red-roofed barn behind the race stable.
-        Static(w, root, "Barn", Mesh.Box(width * 0.6f, 5f, 6f), Rgb(0.80f, 0.22f, 0.18f), centre + new Vector3(0, 2.5f, 16f));
-        var roof = Static(w, root, "BarnRoof", Mesh.Box(width * 0.62f, 0.5f, 4.6f), Rgb(0.35f, 0.30f, 0.32f), centre + new Vector3(0, 5.6f, 14.6f));
+        Static(w, root, "Barn", Mesh.Box(width * 0.6f, 5f, 6f), Rgb(0.80f, 0.22f, 0.18f), centre + new Vector3(0, 2.5f, 24f));
+        var roof = Static(w, root, "BarnRoof", Mesh.Box(width * 0.62f, 0.5f, 4.6f), Rgb(0.35f, 0.30f, 0.32f), centre + new Vector3(0, 5.6f, 22.6f));
         roof.Transform.Rotation = MathX.Euler(-28, 0, 0);
-        var roof2 = Static(w, root, "BarnRoof2", Mesh.Box(width * 0.62f, 0.5f, 4.6f), Rgb(0.35f, 0.30f, 0.32f), centre + new Vector3(0, 5.6f, 17.4f));
+        var roof2 = Static(w, root, "BarnRoof2", Mesh.Box(width * 0.62f, 0.5f, 4.6f), Rgb(0.35f, 0.30f, 0.32f), centre + new Vector3(0, 5.6f, 25.4f));
         roof2.Transform.Rotation = MathX.Euler(28, 0, 0);
         for (int i = 0; i < 5; i++)
-            Static(w, root, "BarnDoor", Mesh.Box(2.2f, 3f, 0.1f), Rgb(0.98f, 0.96f, 0.9f), centre + new Vector3(-width * 0.24f + i * width * 0.12f, 1.5f, 12.95f));
+            Static(w, root, "BarnDoor", Mesh.Box(2.2f, 3f, 0.1f), Rgb(0.98f, 0.96f, 0.9f), centre + new Vector3(-width * 0.24f + i * width * 0.12f, 1.5f, 20.95f));
         for (int i = 0; i < 9; i++)
-            Tree(w, root, centre + new Vector3(-width * 0.55f + i * width * 0.14f, 0, 24f + (i % 2) * 3f), 1.2f, i);
+            Tree(w, root, centre + new Vector3(-width * 0.55f + i * width * 0.14f, 0, 32f + (i % 2) * 3f), 1.3f, i);
+        // A white fence between the plinths and the barn.
+        var rail = Mesh.Box(width * 1.2f, 0.12f, 0.1f);
+        Static(w, root, "Rail", rail, Rgb(1, 1, 1), centre + new Vector3(0, 0.6f, 11f));
+        Static(w, root, "Rail", rail, Rgb(1, 1, 1), centre + new Vector3(0, 1.0f, 11f));
+        var post = Mesh.Box(0.14f, 1.15f, 0.14f);
+        for (int i = 0; i <= 24; i++)
+            Static(w, root, "Post", post, Rgb(1, 1, 1), centre + new Vector3(-width * 0.6f + i * width * 0.05f, 0.575f, 11f));
     }
 
     private static void Runner(World w, Vector3 centre, float radius, float speed, float angle, Vector4 coat, Vector4 silks, Vector4 second)

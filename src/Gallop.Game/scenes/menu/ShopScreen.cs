@@ -45,8 +45,8 @@ internal static class ShopScreen
         var showContent = Ui.Element(w, inApp, "ShowInApp", UiLayout.Fill());
         start.RaceInApp = raceContent;
         start.ShowInApp = showContent;
-        shop.playerData[0] = BuildSet(w, raceContent, "RaceCamera", RaceStable, RaceSet, Rgb(0.93f, 0.30f, 0.25f), menuCam, "RACE STABLE");
-        shop.playerData[1] = BuildSet(w, showContent, "ShowCamera", ShowStable, ShowSet, Rgb(0.25f, 0.55f, 0.95f), menuCam, "SHOW STABLE");
+        shop.playerData[0] = BuildSet(w, raceContent, "RaceCamera", RaceStable, RaceSet, Rgb(0.93f, 0.30f, 0.25f), menuCam, "RACE STABLE", "button_red");
+        shop.playerData[1] = BuildSet(w, showContent, "ShowCamera", ShowStable, ShowSet, Rgb(0.25f, 0.55f, 0.95f), menuCam, "SHOW STABLE", "button_blue");
 
         // Top bar: home, back to the menu, the rider's name, balances.
         Ui.IconButton(w, inApp, "Home", UiLayout.At(UiAnchor.TopLeft, 24, 20, 84, 80), "home", "button_orange").Bind(shop, "GotoHome");
@@ -112,7 +112,7 @@ internal static class ShopScreen
     }
 
     private static playerSetting BuildSet(World w, SceneObject content, string cameraName, Vector3 origin, Character[] set, Vector4 plinth,
-        SceneObject menuCam, string title)
+        SceneObject menuCam, string title, string bannerPicture)
     {
         var s = new playerSetting
         {
@@ -144,7 +144,7 @@ internal static class ShopScreen
         cam.SetActive(false);
         s.Camera = cam;
 
-        var banner = Ui.Image(w, content, "Banner", UiLayout.At(UiAnchor.TopLeft, 54, 116, 400, 62), "button_red", null, preserveAspect: false);
+        var banner = Ui.Image(w, content, "Banner", UiLayout.At(UiAnchor.TopLeft, 54, 116, 400, 62), bannerPicture, null, preserveAspect: false);
         MenuUi.Title(w, banner.Object, "Title", UiLayout.Fill(10, 2, 10, 8), title, 34f);
         content.Add(new ShowWith { show = [cam], hide = [menuCam] });
         return s;
