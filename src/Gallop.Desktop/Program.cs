@@ -21,6 +21,7 @@ public static class Program
             return 0;
         }
 
+        GallopGame.AddressOpenerBackend = new SystemAddressOpener();
         var world = GallopGame.CreateWorld(new GameConfig
         {
             DataFolder = cl.DataDir ?? DataFolder.Default(),

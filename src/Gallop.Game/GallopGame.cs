@@ -12,10 +12,13 @@ public static class GallopGame
     public const string LogFileName = "gallop.log";
 
     /// <summary>The scene the game opens with.</summary>
-    public const string FirstScene = EmptyScene.Name;
+    public const string FirstScene = MainMenuScene.Name;
 
     /// <summary>Missions in the campaign.</summary>
     public static int MissionCount => RaceScene.Content.Missions.Count;
+
+    /// <summary>How store pages are opened on this system (set by the window host); null only records them.</summary>
+    public static IAddressOpenerBackend? AddressOpenerBackend { get; set; }
 
     public static SceneCatalog CreateCatalog()
     {
@@ -24,6 +27,7 @@ public static class GallopGame
         catalog.Add(RaceScene.Name, RaceScene.Build);
         catalog.Add(LevelSelectionScene.Name, LevelSelectionScene.Build);
         catalog.Add(LoadingScene.Name, LoadingScene.Build);
+        catalog.Add(MainMenuScene.Name, MainMenuScene.Build);
         return catalog;
     }
 
@@ -45,7 +49,7 @@ public static class GallopGame
             settings = SettingsStore.InMemory(log);
             wallet = CoinWallet.InMemory(log, config.StartingCoins);
         }
-        return new World(new WorldOptions
+        var world = new World(new WorldOptions
         {
             Log = log,
             Seed = config.Seed,
@@ -54,5 +58,7 @@ public static class GallopGame
             Catalog = CreateCatalog(),
             DataFolder = config.DataFolder,
         });
+        world.GetSystem<AddressOpener>().Backend = AddressOpenerBackend;
+        return world;
     }
 }

@@ -16,7 +16,12 @@ internal static class FrontendRig
 
     public static World NewWorld(bool withMainMenu = false)
     {
-        var catalog = GallopGame.CreateCatalog().Add("Race", w => w.CreateObject("Track"));
+        // The game's own scenes, with stand-ins for the race and (when asked) the main menu.
+        var game = GallopGame.CreateCatalog();
+        var catalog = new SceneCatalog();
+        foreach (var name in game.Names)
+            if (name != "Race" && name != "MainMenu" && game.TryGet(name, out var build)) catalog.Add(name, build);
+        catalog.Add("Race", w => w.CreateObject("Track"));
         if (withMainMenu) catalog.Add("MainMenu", w => w.CreateObject("Menu"));
         return new World(new WorldOptions { Catalog = catalog });
     }

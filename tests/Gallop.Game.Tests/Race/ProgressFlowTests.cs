@@ -88,7 +88,7 @@ public sealed class ProgressFlowTests : IDisposable
         QuestManager.ins.QuestFail();
         for (int i = 0; i < 150; i++) world.Step(1f / 60f);
         QuestManager.ins.GotoHome();
-        Assert.True(world.Scenes.PendingName == "MainMenu" || world.Log.Contains("\"MainMenu\""));
+        Assert.Equal("MainMenu", world.Scenes.PendingName);
         Assert.Equal(before, File.ReadAllBytes(save));
         Assert.Equal(starsBefore, LevelManger.ins!.Stars);
         world.Log.Dispose();

@@ -1,0 +1,211 @@
+using System.Collections;
+using Gallop.Game.Progress;
+using Gallop.Platform;
+
+namespace Gallop.Game.Frontend;
+
+/// <summary>
+/// The main menu's button handlers, the back key, the sound toggle, the player-name panel, the rate and exit
+/// panels and the jumps to the other scenes. Panels, labels and buttons are scene data.
+/// </summary>
+public sealed class MainMenu : Component
+{
+    /// <summary>The registered menu of the running scene; a destroyed one counts as absent.</summary>
+    [ThreadStatic] public static MainMenu? instance;
+
+    public SceneObject? MainPanel;
+    public SceneObject? Rate;
+    public SceneObject? RateUs2;
+    public SceneObject? chooseGame;
+    public SceneObject? SetJockey;
+    public SceneObject? Exit;
+    public SceneObject? ChoosePlayerPnl;
+    public SceneObject? getBonusPnl;
+    public SceneObject? NamePnl;
+    public UiText? PlayerName;
+    public UiText? PlayerNameInApp;
+    public UiButton? volumeBtn;
+    public UiButton? ShowBtn;
+    public UiButton? SelectGameBtn;
+    /// <summary>Pictures of players 1, 2, 3.</summary>
+    public string[] playerImage = new string[3];
+    /// <summary>[0] sound off, [1] sound on.</summary>
+    public string[] volImg = new string[2];
+    public gameStartPoint? start;
+
+    private InputFacade? _input;
+
+    protected override void OnCreated()
+    {
+        _input = World.GetSystem<InputFacade>();
+        if (instance != null && instance != this && instance.IsAlive && instance.World == World) return;
+        instance = this;
+        Prefs.demo.Set(World, 0);
+        // The window is always landscape on the desktop; there is no orientation to set.
+        Time.TimeScale = 1f;
+        start = World.FindFirst<gameStartPoint>(includeInactive: true);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnStarted() => StartSequence(AskForRating());
+
+    private IEnumerator AskForRating()
+    {
+        yield return Wait.Seconds(5f);
+        if (Prefs.currentQuest.Get(World) != 0) RateUs2?.SetActive(true);
+    }
+
+    protected override void OnFrame()
+    {
+        // A phone's back key reports held and released in one frame; a desktop key never does, so its release
+        // stands for that moment.
+        if (_input != null && (_input.GetKeyUp(Key.Escape) || (_input.GetKey(Key.Escape) && _input.GetKeyUp(Key.Escape))))
+            ExitWindow();
+    }
+
+    public void play()
+    {
+        Show(Rate, false);
+        Show(Exit, false);
+        Show(MainPanel, false);
+        Show(ChoosePlayerPnl, true);
+    }
+
+    public void ChoosePlayer1() => ChoosePlayer(0);
+    public void ChoosePlayer2() => ChoosePlayer(1);
+    public void ChoosePlayer3() => ChoosePlayer(2);
+
+    private void ChoosePlayer(int index)
+    {
+        Prefs.Player.Set(World, index);
+        var image = SelectGameBtn?.Image;
+        if (image != null && index < playerImage.Length && !string.IsNullOrEmpty(playerImage[index])) image.picture = playerImage[index];
+        Show(ChoosePlayerPnl, false);
+        Show(chooseGame, true);
+    }
+
+    public void ChooseGame()
+    {
+        if (Prefs.JockeySet.Get(World) <= 0)
+        {
+            Show(start?.MainMenu, false);
+            Show(SetJockey, true);
+            return;
+        }
+        Show(chooseGame, true);
+        if (ShowBtn != null) ShowBtn.interactable = Prefs.Show.Get(World) == 1;
+    }
+
+    public void ChooseRace()
+    {
+        Prefs.Scene.Set(World, 0);
+        start?.gotoRaceInApp();
+    }
+
+    public void ChooseShow()
+    {
+        Show(chooseGame, false);
+        Prefs.Scene.Set(World, 1);
+        start?.gotoShowInApp();
+    }
+
+    public void GoToLoading() => World.Scenes.Load("Loading");
+
+    public void GoToLevelSelection() => World.Scenes.Load("LevelSelection");
+
+    public void playDemo()
+    {
+        Prefs.demo.Set(World, 1);
+        Prefs.Player.Set(World, 0);
+        Prefs.setTexture.Set(World, 0);
+        World.Scenes.Load("Loading");
+    }
+
+    public void rateUrl() => OpenPage(StorePages.GamePage);
+
+    public void moregames() => OpenPage(StorePages.MakerPage);
+
+    public void ExitWindow()
+    {
+        Show(Exit, false);
+        Show(chooseGame, false);
+        Show(Rate, true);
+        Show(MainPanel, false);
+    }
+
+    public void RateNow()
+    {
+        OpenPage(StorePages.GamePage);
+        Show(MainPanel, true);
+        Show(Rate, false);
+        Show(Exit, false);
+    }
+
+    public void Ratelater()
+    {
+        Show(Rate, false);
+        Show(Exit, true);
+        Show(MainPanel, false);
+    }
+
+    public void Exityes() => World.Scenes.Quit();
+
+    public void ExitNo()
+    {
+        Show(MainPanel, true);
+        Show(Exit, false);
+    }
+
+    public void triggerAudio()
+    {
+        var audio = World.GetSystem<AudioSystem>();
+        var image = volumeBtn?.Image;
+        if (audio.ListenerVolume > 0f)
+        {
+            audio.ListenerVolume = 0f;
+            if (image != null && !string.IsNullOrEmpty(volImg[0])) image.picture = volImg[0];
+        }
+        else
+        {
+            audio.ListenerVolume = 1f;
+            if (image != null && !string.IsNullOrEmpty(volImg[1])) image.picture = volImg[1];
+        }
+    }
+
+    public void YesToBonus() => Show(getBonusPnl, false);
+
+    public void NoToBonus() => Show(getBonusPnl, false);
+
+    public void ExitPnl()
+    {
+        Show(getBonusPnl, false);
+        Show(MainPanel, true);
+    }
+
+    public void ChangeName()
+    {
+        Show(NamePnl, true);
+        if (PlayerName != null) PlayerName.text = Prefs.PlayerName.Get(World);
+    }
+
+    public void SaveName()
+    {
+        string name = PlayerName?.text ?? "";
+        Prefs.PlayerName.Set(World, name);
+        if (PlayerNameInApp != null) PlayerNameInApp.text = name;
+        if (Prefs.Started.Get(World) == 0) Prefs.Started.Set(World, 1);
+        Show(NamePnl, false);
+    }
+
+    public void PlayGame() { }
+
+    public void PlayFreeMode() { }
+
+    private void OpenPage(string address) => World.GetSystem<AddressOpener>().Open(address);
+
+    private static void Show(SceneObject? panel, bool on) => panel?.SetActive(on);
+}

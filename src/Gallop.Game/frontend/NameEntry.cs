@@ -1,0 +1,73 @@
+using Gallop.Platform;
+
+namespace Gallop.Game.Frontend;
+
+/// <summary>
+/// Typing into a label while its panel is open: printable characters only, at most <see cref="MaxLength"/>,
+/// Backspace removes the last one. The label's text is the name being edited; saving it is the menu's job.
+/// </summary>
+public sealed class NameEntry : Component
+{
+    public const int MaxLength = 20;
+
+    public UiText? field;
+    /// <summary>Shown while the field is empty.</summary>
+    public UiText? hint;
+    /// <summary>Blinks after the text.</summary>
+    public SceneObject? caret;
+
+    private InputFacade? _input;
+    private readonly char[] _buffer = new char[MaxLength];
+    private float _blink;
+
+    protected override void OnStarted() => _input = World.GetSystem<InputFacade>();
+
+    protected override void OnFrame()
+    {
+        if (_input == null) return;
+        if (_input.GetKeyDown(Key.Backspace)) Backspace();
+        var typed = _input.TypedChars;
+        if (typed.Length > 0) Type(typed);
+        _blink += Time.UnscaledDeltaTime;
+        if (_blink >= 1f) _blink -= 1f;
+        Refresh();
+    }
+
+    /// <summary>Appends what was typed, dropping control and other non-printable characters and anything past the limit.</summary>
+    public void Type(ReadOnlySpan<char> chars)
+    {
+        if (field == null) return;
+        string current = field.text;
+        int n = Math.Min(current.Length, MaxLength);
+        current.AsSpan(0, n).CopyTo(_buffer);
+        int before = n;
+        foreach (char c in chars)
+        {
+            if (n >= MaxLength) break;
+            if (IsPrintable(c)) _buffer[n++] = c;
+        }
+        if (n != before || current.Length > MaxLength) field.text = new string(_buffer, 0, n);
+    }
+
+    public void Backspace()
+    {
+        if (field == null || field.text.Length == 0) return;
+        field.text = field.text[..^1];
+    }
+
+    public static bool IsPrintable(char c) =>
+        !char.IsControl(c) && !char.IsSurrogate(c) && c != '\uFFFD' &&
+        char.GetUnicodeCategory(c) is not (System.Globalization.UnicodeCategory.Format
+            or System.Globalization.UnicodeCategory.LineSeparator
+            or System.Globalization.UnicodeCategory.ParagraphSeparator
+            or System.Globalization.UnicodeCategory.PrivateUse
+            or System.Globalization.UnicodeCategory.OtherNotAssigned);
+
+    private void Refresh()
+    {
+        bool empty = field == null || field.text.Length == 0;
+        if (hint != null && hint.Object.ActiveSelf != empty) hint.Object.SetActive(empty);
+        bool on = _blink < 0.5f;
+        if (caret != null && caret.ActiveSelf != on) caret.SetActive(on);
+    }
+}
