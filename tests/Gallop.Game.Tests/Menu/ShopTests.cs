@@ -46,8 +46,8 @@ public class ShopTests
     public static TheoryData<int, int, int, bool> Purchases => new()
     {
         // character (1, 2: coins; 3: gems), coins, gems, bought
-        { 1, 750, 0, true },
-        { 1, 749, 50, false },
+        { 1, 400, 0, true },
+        { 1, 399, 50, false },
         { 3, 0, 8, true },
         { 3, 100000, 7, false },
     };

@@ -15,7 +15,7 @@ internal static class ShopScreen
     internal static readonly Character[] RaceSet =
     [
         new("Thunder", "A brave bay with a big heart", Rgb(0.50f, 0.28f, 0.14f), Rgb(0.10f, 0.07f, 0.05f), Rgb(0.93f, 0.22f, 0.18f), Rgb(1f, 1f, 1f), false, 0, false, 0.60f, 0.70f, 0.50f),
-        new("Comet", "Quick off the gate", Rgb(0.82f, 0.82f, 0.85f), Rgb(0.45f, 0.45f, 0.50f), Rgb(0.15f, 0.45f, 0.95f), Rgb(1f, 1f, 1f), false, 750, false, 0.75f, 0.60f, 0.70f),
+        new("Comet", "Quick off the gate", Rgb(0.82f, 0.82f, 0.85f), Rgb(0.45f, 0.45f, 0.50f), Rgb(0.15f, 0.45f, 0.95f), Rgb(1f, 1f, 1f), false, 400, false, 0.75f, 0.60f, 0.70f),
         new("Blaze", "Flies over every fence", Rgb(0.74f, 0.38f, 0.16f), Rgb(0.55f, 0.25f, 0.10f), Rgb(1f, 0.55f, 0.10f), Rgb(0.15f, 0.15f, 0.18f), true, 1500, false, 0.85f, 0.65f, 0.85f),
         new("Midnight", "The champion of champions", Rgb(0.13f, 0.12f, 0.14f), Rgb(0.05f, 0.05f, 0.06f), Rgb(0.55f, 0.22f, 0.80f), Rgb(1f, 0.82f, 0.15f), true, 8, true, 0.95f, 0.85f, 0.90f),
     ];
