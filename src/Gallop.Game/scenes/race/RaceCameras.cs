@@ -13,7 +13,7 @@ public static class RaceCameras
 
         var main = w.CreateObject("Main Camera", ctx.Layout.PlayerStart + new Vector3(0, 3, -7));
         main.Tag = "MainCamera";
-        main.Add(new Camera { fieldOfView = 62f, nearClipPlane = 0.3f, farClipPlane = 600f });
+        main.Add(new Camera { fieldOfView = 62f, nearClipPlane = 0.3f, farClipPlane = 1500f });
         var follow = main.Add(new FollowCamera { target = mount.Transform, distance = 7f, height = 3.1f, lookAtHeight = 1.6f, positionDamping = 5f, rotationDamping = 6f });
         follow.Enabled = false; // the mission manager switches it on at the start
 
@@ -21,12 +21,12 @@ public static class RaceCameras
         var right = Vector3.Transform(Vector3.UnitX, ctx.FinishRotation);
         var fwd = Vector3.Transform(Vector3.UnitZ, ctx.FinishRotation);
         var other = w.CreateObject("OtherCam", ctx.FinishPosition + right * (ctx.Layout.RailOffset + 6f) + fwd * 14f + new Vector3(0, 4.5f, 0));
-        other.Add(new Camera { fieldOfView = 50f, depth = 1f, farClipPlane = 600f });
+        other.Add(new Camera { fieldOfView = 50f, depth = 1f, farClipPlane = 1500f });
         other.Add(new LookAtTarget { target = mount.Transform, height = 1.4f });
         other.SetActive(false);
 
         var pathObj = w.CreateObject("CameraPath", ctx.Layout.PlayerStart + new Vector3(0, 30, 0));
-        pathObj.Add(new Camera { fieldOfView = 55f, depth = 2f, farClipPlane = 900f });
+        pathObj.Add(new Camera { fieldOfView = 55f, depth = 2f, farClipPlane = 1500f });
         var player = pathObj.Add(new CameraPathPlayer { duration = 14f, loop = true, playOnEnable = true });
         float len = ctx.Path.Length;
         for (int i = 0; i <= 6; i++)
