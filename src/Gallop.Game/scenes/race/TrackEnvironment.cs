@@ -32,6 +32,7 @@ public static class TrackEnvironment
         var scenery = new Scenery(lit, unlit, map, theme);
         scenery.Build();
         var dressing = w.CreateObject("Dressing", root);
+        root.Add(new CourseDressing()).trees.AddRange(scenery.Trees);
         lit.Emit(w, dressing);
         unlit.Emit(w, dressing, unlit: true);
 
@@ -42,8 +43,8 @@ public static class TrackEnvironment
     private static void Light(RenderSettings s, CourseTheme theme)
     {
         s.SunDirection = new Vector3(-0.45f, -0.72f, 0.52f);
-        s.SunColor = new Vector3(0.80f, 0.72f, 0.58f);
-        s.AmbientColor = new Vector3(0.50f, 0.55f, 0.64f);
+        s.SunColor = new Vector3(0.74f, 0.67f, 0.54f);
+        s.AmbientColor = new Vector3(0.57f, 0.61f, 0.69f);
         s.SkyTopColor = new Vector3(0.22f, 0.47f, 0.88f);
         s.SkyHorizonColor = new Vector3(0.80f, 0.88f, 0.96f);
         s.FogColor = new Vector3(0.78f, 0.86f, 0.94f);

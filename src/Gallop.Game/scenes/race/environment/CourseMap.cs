@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Gallop.Game.Track;
 
@@ -11,8 +12,12 @@ namespace Gallop.Game.Scenes.Race.Environment;
 public sealed class CourseMap
 {
     private const float Spacing = 4f;
+    private const float Cell = 20f;
     private readonly Vector2[] _outline;
+    // Outline segments by grid cell, so "is anything of the loop near here" looks at a handful of segments.
+    private readonly Dictionary<(int, int), List<int>> _cells = new();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public CourseMap(TrackLayout layout)
     {
         Layout = layout;
@@ -30,6 +35,19 @@ public sealed class CourseMap
         }
         Min = min;
         Max = max;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _outline[i];
+            var b = _outline[(i + 1) % n];
+            var lo = Vector2.Min(a, b);
+            var hi = Vector2.Max(a, b);
+            for (int cx = (int)MathF.Floor(lo.X / Cell); cx <= (int)MathF.Floor(hi.X / Cell); cx++)
+            for (int cz = (int)MathF.Floor(lo.Y / Cell); cz <= (int)MathF.Floor(hi.Y / Cell); cz++)
+            {
+                if (!_cells.TryGetValue((cx, cz), out var list)) _cells[(cx, cz)] = list = new List<int>(4);
+                list.Add(i);
+            }
+        }
         Centre = new Vector3((min.X + max.X) * 0.5f, 0, (min.Y + max.Y) * 0.5f);
         Radius = (max - min).Length() * 0.5f;
 
@@ -54,6 +72,7 @@ public sealed class CourseMap
     public float InfieldSide { get; }
 
     /// <summary>Inside the loop of the centre line (even-odd rule, so it works for any simple loop).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Inside(Vector3 p)
     {
         bool inside = false;
@@ -67,20 +86,42 @@ public sealed class CourseMap
         return inside;
     }
 
-    /// <summary>Approximate distance on the ground from the centre line.</summary>
-    public float DistanceFromPath(Vector3 p)
+    /// <summary>
+    /// Approximate distance from the centre line when it is under <paramref name="reach"/>; otherwise some value at
+    /// least <paramref name="reach"/>. Looks only at the grid cells within reach.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public float DistanceWithin(Vector3 p, float reach)
     {
         var q = new Vector2(p.X, p.Z);
-        float best = float.MaxValue;
+        float best = reach * reach;
         var o = _outline;
-        for (int i = 0, j = o.Length - 1; i < o.Length; j = i++)
+        int x0 = (int)MathF.Floor((q.X - reach) / Cell), x1 = (int)MathF.Floor((q.X + reach) / Cell);
+        int z0 = (int)MathF.Floor((q.Y - reach) / Cell), z1 = (int)MathF.Floor((q.Y + reach) / Cell);
+        for (int cx = x0; cx <= x1; cx++)
+        for (int cz = z0; cz <= z1; cz++)
         {
-            var ab = o[i] - o[j];
-            float t = Math.Clamp(Vector2.Dot(q - o[j], ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
-            float dsq = Vector2.DistanceSquared(q, o[j] + ab * t);
-            if (dsq < best) best = dsq;
+            if (!_cells.TryGetValue((cx, cz), out var list)) continue;
+            foreach (int i in list)
+            {
+                var a = o[i];
+                var ab = o[(i + 1) % o.Length] - a;
+                float t = Math.Clamp(Vector2.Dot(q - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+                float dsq = Vector2.DistanceSquared(q, a + ab * t);
+                if (dsq < best) best = dsq;
+            }
         }
         return MathF.Sqrt(best);
+    }
+
+    /// <summary>At least <paramref name="clearance"/> from the centre line: the coarse outline decides unless the
+    /// point is close to the limit, where the exact path has the last word.</summary>
+    public bool Clear(Vector3 p, float clearance)
+    {
+        float coarse = DistanceWithin(p, clearance + 1f);
+        if (coarse >= clearance + 0.5f) return true;
+        if (coarse < clearance - 0.5f) return false;
+        return ExactDistanceFromPath(p) >= clearance;
     }
 
     /// <summary>Exact distance from the centre line, via the path itself.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Gallop.Game.Track;
 
@@ -12,6 +13,7 @@ public static class CourseSurface
     public const float RibbonStep = 2f;
 
     /// <summary>A square of grass around the course, big enough to reach the hills on the horizon.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Ground(MeshWriter w, CourseMap map, CourseTheme theme, float halfSize)
     {
         const int div = 96;
@@ -23,12 +25,13 @@ public static class CourseSurface
         for (int x = 0; x <= div; x++)
         {
             var p = map.Centre + new Vector3(-halfSize + x * cell, 0, -halfSize + z * cell);
-            float dist = map.DistanceFromPath(p);
-            var c = map.Inside(p) && dist > band ? theme.Infield : theme.Grass;
+            bool inside = map.Inside(p);
+            var c = inside && map.DistanceWithin(p, band) >= band ? theme.Infield : theme.Grass;
             // Broad patches of lighter and darker grass, fading to a drier tone far out.
             float n = Noise.Signed(p.X * 0.012f, p.Z * 0.012f);
             c = Palette.Scale(c, 1f + n * 0.16f);
-            c = Palette.Mix(c, new Vector4(0.55f, 0.66f, 0.33f, 1f), (dist - 250f) / 700f * 0.5f);
+            float far = Vector3.Distance(p, map.Centre) - map.Radius;
+            c = Palette.Mix(c, new Vector4(0.55f, 0.66f, 0.33f, 1f), (far - 150f) / 700f * 0.5f);
             w.Vertex(p, Vector3.UnitY, c);
         }
         int row = div + 1;
@@ -44,6 +47,7 @@ public static class CourseSurface
     /// The dirt track: one ribbon along the centre line, the width of the track, with a darker edge band, a soft
     /// shoulder into the grass, and vertex-colour variation (worn racing lanes, damp patches).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Ribbon(MeshWriter w, TrackLayout layout)
     {
         var path = layout.Path;

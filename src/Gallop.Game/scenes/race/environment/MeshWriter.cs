@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Gallop.Platform;
 
@@ -6,7 +7,8 @@ namespace Gallop.Game.Scenes.Race.Environment;
 /// <summary>
 /// Gathers static geometry straight into vertex arrays, so thousands of posts, trees and seats become a handful of
 /// scene objects instead of one object each (building the scene stays quick, and the batcher has little to merge).
-/// Starts a new chunk before one would overflow the 16-bit index limit.
+/// Starts a new chunk before one would overflow the 16-bit index limit. The scene's build-time loops are marked for
+/// full optimisation at once: they run a single time per scene, so the quick first-tier code would never pay off.
 /// </summary>
 public sealed class MeshWriter
 {
@@ -39,6 +41,7 @@ public sealed class MeshWriter
     }
 
     /// <summary>A triangle whose front faces along <paramref name="outward"/>; the winding is worked out here.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Tri(int a, int b, int c, Vector3 outward)
     {
         var cross = Vector3.Cross(_pos[b] - _pos[a], _pos[c] - _pos[a]);
@@ -57,6 +60,7 @@ public sealed class MeshWriter
     }
 
     /// <summary>Copies a mesh in, moved by <paramref name="transform"/> and tinted by <paramref name="color"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Mesh mesh, in Matrix4x4 transform, Vector4 color)
     {
         Reserve(mesh.VertexCount);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Gallop.Game.Track;
 using Gallop.Platform;
@@ -37,6 +38,7 @@ public static class Rails
     }
 
     /// <summary>A square tube along the rail, flat-shaded, closed round the loop.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Bar(MeshWriter w, TrackPath path, int n, float lat, float height, Vector2 size)
     {
         w.Reserve(n * 8);
@@ -53,10 +55,13 @@ public static class Rails
             Vector3 tl = c - r * hx + up * hy, tr = c + r * hx + up * hy, br = c + r * hx - up * hy, bl = c - r * hx - up * hy;
             var top = Palette.White;
             var shade = Palette.OffWhite;
+            // Side normals lean upward so the rail stays white on its shaded side, as painted rails do in sunlight.
+            var rn = Vector3.Normalize(r + up * 1.2f);
+            var ln = Vector3.Normalize(-r + up * 1.2f);
             w.Vertex(tl, up, top); w.Vertex(tr, up, top);           // top face
-            w.Vertex(tr, r, shade); w.Vertex(br, r, shade);         // right face
+            w.Vertex(tr, rn, top); w.Vertex(br, rn, shade);         // right face
             w.Vertex(br, -up, shade); w.Vertex(bl, -up, shade);     // bottom face
-            w.Vertex(bl, -r, shade); w.Vertex(tl, -r, shade);       // left face
+            w.Vertex(bl, ln, shade); w.Vertex(tl, ln, top);         // left face
         }
         for (int i = 0; i < n; i++)
         {
@@ -73,6 +78,7 @@ public static class Rails
     /// Solid boxes along the rail line. Straight runs become one long box; bends are cut wherever the chord strays
     /// more than a few centimetres from the rail, and neighbours overlap so the wall has no gaps.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Walls(World world, SceneObject parent, TrackPath path, float lat)
     {
         const float probe = 1f, maxStray = 0.04f, maxLength = 40f;
@@ -95,6 +101,7 @@ public static class Rails
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Straight(Vector3[] pts, int from, int to, int n, float maxStray)
     {
         var a = pts[from];

@@ -49,7 +49,7 @@ public sealed class Scenery
     // ---- placement rules ----
 
     /// <summary>Far enough from every part of the loop (the exact path, so a loop that doubles back is safe too).</summary>
-    private bool ClearOfTrack(Vector3 p, float margin) => _map.ExactDistanceFromPath(p) >= _layout.RailOffset + margin;
+    private bool ClearOfTrack(Vector3 p, float margin) => _map.Clear(p, _layout.RailOffset + margin);
 
     private bool InStand(Vector3 p, float margin)
     {
@@ -338,4 +338,11 @@ public sealed class Scenery
             _lit.Add(Shapes.Cone6, q + new Vector3(0, h * 0.3f, 0), rot, new Vector3(w * 0.9f, h * 0.6f, w * 0.8f), Palette.Scale(col, 1.06f));
         }
     }
+}
+
+/// <summary>What the dressing put where, kept on the environment's root for checks (no per-frame work).</summary>
+public sealed class CourseDressing : Component
+{
+    /// <summary>Foot of every tree trunk near the course.</summary>
+    public readonly List<Vector3> trees = new();
 }
