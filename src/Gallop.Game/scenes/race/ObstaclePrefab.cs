@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gallop.Game.Scenes.Race.Environment;
 using Gallop.Game.Track;
 using Gallop.Platform;
 
@@ -6,7 +7,8 @@ namespace Gallop.Game.Scenes.Race;
 
 /// <summary>
 /// One obstacle: a jump volume with its judge, two stands, knockable rods with their rod judges, and the
-/// "Obstacle" volume computer racers jump at.
+/// "Obstacle" volume computer racers jump at. Dressed as a show-jumping fence: painted wings, striped poles
+/// and a low hedge with flowers under the bars.
 /// </summary>
 public static class ObstaclePrefab
 {
@@ -14,6 +16,7 @@ public static class ObstaclePrefab
     private static readonly Vector4 Wood = new(0.96f, 0.96f, 0.94f, 1f);
     private static readonly Vector4 Red = new(0.86f, 0.16f, 0.14f, 1f);
     private static readonly Vector4 Blue = new(0.15f, 0.35f, 0.85f, 1f);
+    private static readonly Vector4[] Accents = [Red, Blue, new(0.98f, 0.74f, 0.12f, 1f), new(0.12f, 0.60f, 0.32f, 1f)];
 
     public static SceneObject Build(RaceContext ctx, SceneObject group, TrackSlot slot, int index)
     {
@@ -33,21 +36,18 @@ public static class ObstaclePrefab
         npc.Transform.LocalPosition = new Vector3(0, 0, -4f);
         npc.Add(new BoxCollider { isTrigger = true, size = new Vector3(width, 3f, 1f), center = new Vector3(0, 1.5f, 0) });
 
-        var colour = index % 2 == 0 ? Red : Blue;
+        var colour = Accents[index % Accents.Length];
         for (int side = -1; side <= 1; side += 2)
         {
             var stand = w.CreateObject(side < 0 ? "StandLeft" : "StandRight", judge);
             stand.Tag = "Obstacle";
             stand.Transform.LocalPosition = new Vector3(side * (width / 2f - 0.25f), 0, 0);
             stand.Add(new BoxCollider { size = new Vector3(0.35f, 1.6f, 0.6f), center = new Vector3(0, 0.8f, 0) });
-            stand.Add(new MeshRenderer { mesh = Mesh.Box(0.3f, 1.6f, 0.5f), color = Wood, castShadow = false }).Object.Transform.LocalPosition += Vector3.Zero;
-            var cap = w.CreateObject("Cap", stand);
-            cap.Transform.LocalPosition = new Vector3(0, 1.65f, 0);
-            cap.Add(new MeshRenderer { mesh = Mesh.Sphere(0.2f, 10, 6), color = colour });
-            var foot = w.CreateObject("Foot", stand);
-            foot.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
-            foot.Add(new MeshRenderer { mesh = Mesh.Box(0.5f, 0.1f, 1.1f), color = colour });
+            stand.Add(new MeshRenderer { mesh = Wing(side, colour), castShadow = false });
         }
+        var hedge = w.CreateObject("Hedge", judge);
+        hedge.Add(new MeshRenderer { mesh = Hedge(width - 0.7f, index) });
+
         for (int r = 0; r < 2; r++)
         {
             float h = r == 0 ? 0.55f : RodHeight;
@@ -57,16 +57,68 @@ public static class ObstaclePrefab
             rod.Add(new BoxCollider { size = new Vector3(width - 0.6f, 0.14f, 0.3f) });
             rod.Add(new ObstaclesCollisionManager());
             rod.Add(new RodLook());
-            int stripes = 6;
-            float seg = (width - 0.6f) / stripes;
-            for (int s = 0; s < stripes; s++)
-            {
-                var part = w.CreateObject("Stripe" + s, rod);
-                part.Transform.LocalPosition = new Vector3(-(width - 0.6f) / 2f + seg * (s + 0.5f), 0, 0);
-                part.Add(new MeshRenderer { mesh = Mesh.Box(seg, 0.12f, 0.12f), color = s % 2 == 0 ? colour : Wood });
-            }
+            // The painted pole pivots on its right-hand cup, so a knocked pole drops at its left end.
+            float len = width - 0.6f;
+            var pole = w.CreateObject("Pole", rod);
+            pole.Transform.LocalPosition = new Vector3(len / 2f, 0, 0);
+            pole.Add(new MeshRenderer { mesh = Pole(len, colour) });
         }
         return judge;
+    }
+
+    /// <summary>A jump wing: the stand post where the poles rest, a painted panel reaching toward the rail, a foot.</summary>
+    private static Mesh Wing(int side, Vector4 colour)
+    {
+        var m = new MeshWriter("Wing");
+        float reach = 0.5f * side;
+        var post = new Vector2(0.13f, 0.13f);
+        m.Beam(new Vector3(0, 0, 0), new Vector3(0, 1.62f, 0), post, Wood);
+        m.Beam(new Vector3(reach, 0, 0), new Vector3(reach, 1.9f, 0), post, Wood);
+        m.Add(Shapes.Ball, new Vector3(0, 1.7f, 0), Quaternion.Identity, new Vector3(0.12f), colour);
+        m.Add(Shapes.Ball, new Vector3(reach, 1.96f, 0), Quaternion.Identity, new Vector3(0.1f), colour);
+        // Alternating slats between the two posts.
+        for (int k = 0; k < 5; k++)
+        {
+            float y = 0.28f + k * 0.3f;
+            m.Add(Shapes.Cube, new Vector3(reach * 0.5f, y, 0), Quaternion.Identity, new Vector3(0.5f, 0.2f, 0.05f), k % 2 == 0 ? colour : Wood);
+        }
+        // Cups the poles sit in, on the track side of the post.
+        m.Add(Shapes.Cube, new Vector3(-side * 0.08f, 0.55f - 0.1f, 0), Quaternion.Identity, new Vector3(0.08f, 0.06f, 0.16f), Palette.Black);
+        m.Add(Shapes.Cube, new Vector3(-side * 0.08f, RodHeight - 0.1f, 0), Quaternion.Identity, new Vector3(0.08f, 0.06f, 0.16f), Palette.Black);
+        m.Add(Shapes.Cube, new Vector3(reach * 0.5f, 0.05f, 0), Quaternion.Identity, new Vector3(0.8f, 0.1f, 1.0f), colour);
+        return m.ToMesh();
+    }
+
+    /// <summary>A round pole with painted bands, reaching from its pivot at the right end to the left.</summary>
+    private static Mesh Pole(float len, Vector4 colour)
+    {
+        var m = new MeshWriter("Pole");
+        int bands = Math.Max(5, (int)MathF.Round(len / 0.9f)) | 1;
+        float seg = len / bands;
+        for (int s = 0; s < bands; s++)
+        {
+            float x = -len + seg * (s + 0.5f);
+            m.Add(Shapes.Cylinder10, new Vector3(x, 0, 0), MathX.Euler(0, 0, 90), new Vector3(0.065f, seg, 0.065f), s % 2 == 0 ? colour : Wood);
+        }
+        return m.ToMesh();
+    }
+
+    /// <summary>A low clipped hedge in a white box, with a row of flowers, under the lower pole.</summary>
+    private static Mesh Hedge(float len, int index)
+    {
+        var m = new MeshWriter("Hedge");
+        m.Add(Shapes.Cube, new Vector3(0, 0.1f, 0), Quaternion.Identity, new Vector3(len, 0.2f, 0.55f), Wood);
+        int clumps = (int)(len / 0.7f);
+        var leaf = new Vector4(0.20f, 0.52f, 0.22f, 1f);
+        for (int k = 0; k < clumps; k++)
+        {
+            float x = -len / 2f + len * (k + 0.5f) / clumps;
+            m.Add(Shapes.Blob, new Vector3(x, 0.27f, 0), Quaternion.Identity, new Vector3(0.42f, 0.17f, 0.3f), Palette.Scale(leaf, k % 2 == 0 ? 1f : 1.12f));
+            var flower = Palette.Bright[(k + index * 3) % Palette.Bright.Length];
+            m.Add(Shapes.Cube, new Vector3(x + 0.1f, 0.42f, 0.12f), MathX.Euler(0, 45, 0), new Vector3(0.09f, 0.06f, 0.09f), flower);
+            m.Add(Shapes.Cube, new Vector3(x - 0.15f, 0.4f, -0.1f), MathX.Euler(0, 20, 0), new Vector3(0.08f, 0.06f, 0.08f), flower);
+        }
+        return m.ToMesh();
     }
 }
 
@@ -84,7 +136,7 @@ public sealed class RodLook : Component
         float target = _judge.Hit ? 14f : 0f;
         if (MathF.Abs(_tilt - target) < 0.01f) return;
         _tilt = MathX.MoveTowards(_tilt, target, 90f * Time.DeltaTime);
-        // Only the stripes move: the solid bar stays where the judge expects it.
+        // Only the painted pole moves: the solid bar stays where the judge expects it.
         var kids = Object.Children;
         for (int i = 0; i < kids.Count; i++) kids[i].Transform.LocalRotation = MathX.Euler(0, 0, _tilt);
     }

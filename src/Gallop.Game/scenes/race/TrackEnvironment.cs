@@ -1,47 +1,56 @@
 using System.Numerics;
+using Gallop.Game.Scenes.Race.Environment;
 using Gallop.Platform;
 
 namespace Gallop.Game.Scenes.Race;
 
 /// <summary>
-/// The track's surroundings: ground, dirt track, rails, start gates, finish banner, trees and stands.
-/// (Minimal version: ground, track ribbon, rail colliders and gates.)
+/// The track's surroundings: ground, dirt track, rails, start gates, finish banner, trees, stands and the horizon,
+/// and the scene's light. Static geometry is written straight into a few large meshes, which the static batcher
+/// then merges into a handful of draw calls.
 /// </summary>
 public static class TrackEnvironment
 {
     public static void Build(RaceContext ctx)
     {
         var w = ctx.World;
+        var layout = ctx.Layout;
+        var map = new CourseMap(layout);
+        var theme = CourseTheme.For(layout.Name);
+        Light(w.GetSystem<RenderWorld>().Settings, theme);
+
         var root = w.CreateObject("Environment");
         var ground = w.CreateObject("Ground", root);
-        ground.Add(new BoxCollider { size = new Vector3(3000, 1, 3000), center = new Vector3(0, -0.5f, 0) });
-        ground.Add(new MeshRenderer { mesh = Mesh.Plane(1200, 1200), color = new Vector4(0.42f, 0.68f, 0.30f, 1f), isStatic = true });
+        ground.Add(new BoxCollider { size = new Vector3(3000, 1, 3000), center = map.Centre + new Vector3(0, -0.5f, 0) });
 
-        var path = ctx.Path;
-        float len = path.Length;
-        const float step = 4f;
-        for (float d = 0; d < len; d += step)
-        {
-            var p = path.PointAt(d + step / 2f);
-            var rot = MathX.LookRotation(path.TangentAt(d + step / 2f));
-            var strip = w.CreateObject("Track", root);
-            strip.Transform.Position = p + new Vector3(0, 0.01f, 0);
-            strip.Transform.Rotation = rot;
-            strip.Add(new MeshRenderer { mesh = Mesh.Box(ctx.Layout.Width, 0.02f, step + 0.3f), color = new Vector4(0.72f, 0.55f, 0.38f, 1f), isStatic = true });
-            for (int side = -1; side <= 1; side += 2)
-            {
-                var rail = w.CreateObject("Rail", root);
-                rail.Transform.Position = p + path.RightAt(d + step / 2f) * (side * ctx.Layout.RailOffset);
-                rail.Transform.Rotation = rot;
-                rail.Add(new BoxCollider { size = new Vector3(0.3f, 1.2f, step + 0.2f), center = new Vector3(0, 0.6f, 0) });
-                rail.Add(new MeshRenderer { mesh = Mesh.Box(0.12f, 0.12f, step + 0.1f), color = Vector4.One, isStatic = true }).Object.Transform.LocalPosition += Vector3.Zero;
-            }
-        }
+        var lit = new MeshWriter("Course");
+        var unlit = new MeshWriter("Course Signs");
+        CourseSurface.Ground(lit, map, theme, map.Radius + 700f);
+        CourseSurface.Ribbon(lit, layout);
+        Rails.Build(w, root, lit, layout);
+        FinishArch.Build(lit, unlit, ctx, map);
+        var scenery = new Scenery(lit, unlit, map, theme);
+        scenery.Build();
+        var dressing = w.CreateObject("Dressing", root);
+        root.Add(new CourseDressing()).trees.AddRange(scenery.Trees);
+        lit.Emit(w, dressing);
+        unlit.Emit(w, dressing, unlit: true);
 
-        var gates = w.CreateObject("StartGates", ctx.Layout.PlayerStart);
-        gates.Transform.Rotation = MathX.LookRotation(path.TangentAt(ctx.Layout.StartLine));
-        gates.Add(new ClipAnimation { Enabled = false });
-        gates.Add(new AudioSource { clip = SoundLibrary.Get("gate") });
-        ctx.StartGates = gates;
+        ctx.StartGates = StartGate.Build(ctx, root);
+    }
+
+    /// <summary>Warm late-morning sun, a soft sky-tinted ambient, a deep blue sky and a light haze far out.</summary>
+    private static void Light(RenderSettings s, CourseTheme theme)
+    {
+        s.SunDirection = new Vector3(-0.45f, -0.72f, 0.52f);
+        s.SunColor = new Vector3(0.74f, 0.67f, 0.54f);
+        s.AmbientColor = new Vector3(0.57f, 0.61f, 0.69f);
+        s.SkyTopColor = new Vector3(0.22f, 0.47f, 0.88f);
+        s.SkyHorizonColor = new Vector3(0.80f, 0.88f, 0.96f);
+        s.FogColor = new Vector3(0.78f, 0.86f, 0.94f);
+        s.FogStart = 150f;
+        s.FogEnd = theme.SnowCaps ? 1250f : 1100f;
+        s.ShadowStrength = 0.42f;
+        s.GroundHeight = 0f;
     }
 }

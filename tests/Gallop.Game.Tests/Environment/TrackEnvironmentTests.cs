@@ -1,0 +1,162 @@
+using System.Numerics;
+using Gallop.Game.Scenes.Race;
+using Gallop.Game.Scenes.Race.Environment;
+using Gallop.Game.Track;
+using Gallop.Platform;
+
+namespace Gallop.Game.Tests.Environment;
+
+/// <summary>The race scene's surroundings on each shipped track (missions 1, 4 and 7 ride meadow, riverside, highlands).</summary>
+public class TrackEnvironmentTests
+{
+    public static TheoryData<int, string> Tracks => new() { { 1, "meadow" }, { 4, "riverside" }, { 7, "highlands" } };
+
+    private static World Race(int level)
+    {
+        var world = GallopGame.CreateWorld(new GameConfig { EchoLog = false });
+        world.Settings.SetInt("CurrentLevel", level);
+        world.Scenes.LoadNow("Race");
+        world.Step(1f / 60f);
+        return world;
+    }
+
+    private static TrackLayout Layout(int level)
+    {
+        var content = RaceScene.Content;
+        return content.TrackOf(content.Missions.Missions[level - 1]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void Rails_stop_a_capsule_pushed_sideways_on_the_ground_and_in_mid_jump(int level, string track)
+    {
+        var world = Race(level);
+        var layout = Layout(level);
+        Assert.Equal(track, layout.Name);
+        var path = layout.Path;
+        var probe = world.CreateObject("Probe");
+        var capsule = probe.Add(new MovementCapsule { radius = 0.55f, height = 1.9f, center = new Vector3(0, 0.95f, 0) });
+        world.Step(1f / 60f);
+
+        int checkedSpots = 0;
+        for (int k = 0; k < 12; k++)
+        {
+            float d = path.Length * (k + 0.5f) / 12f;
+            // Keep away from fences and the start gates: only the rails are under test here.
+            bool nearFence = false;
+            foreach (var o in layout.Obstacles) nearFence |= layout.Gap(d, o.Distance) < 8f;
+            if (nearFence || layout.Gap(d, layout.StartLine) < 8f) continue;
+            foreach (float lift in new[] { 0.02f, 1.6f })
+            foreach (int side in new[] { -1, 1 })
+            {
+                probe.Transform.Position = path.PointAt(d) + new Vector3(0, lift, 0);
+                var push = path.RightAt(d) * side;
+                for (int step = 0; step < 60; step++) capsule.Move(push * 0.5f);
+                float lateral = path.LateralOffset(probe.Transform.Position, d) * side;
+                Assert.True(lateral < layout.RailOffset - capsule.radius + 0.05f,
+                    $"{track} at {d:0} m, side {side}, lift {lift}: the capsule got {lateral:0.00} m out (rail at {layout.RailOffset})");
+                Assert.True(lateral > layout.Width / 2f - 1f, $"{track} at {d:0} m: stopped at {lateral:0.00} m, short of the rail");
+                checkedSpots++;
+            }
+        }
+        Assert.True(checkedSpots >= 24);
+    }
+
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void No_tree_stands_within_two_metres_beyond_the_rails(int level, string track)
+    {
+        var world = Race(level);
+        var layout = Layout(level);
+        var dressing = world.FindFirst<CourseDressing>(includeInactive: true);
+        Assert.NotNull(dressing);
+        Assert.NotEmpty(dressing.trees);
+        foreach (var tree in dressing.trees)
+        {
+            float d = layout.Path.ClosestDistance(tree, -1f);
+            float lateral = MathF.Abs(layout.Path.LateralOffset(tree, d));
+            Assert.True(lateral >= layout.RailOffset + 2f, $"{track}: a tree at {tree} is {lateral:0.0} m from the centre line");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void Gate_doors_stay_shut_until_the_animation_is_enabled_then_swing_forward_and_stay_open(int level, string track)
+    {
+        var world = Race(level);
+        var gates = world.Find("StartGates")!;
+        var anim = gates.GetComponent<ClipAnimation>()!;
+        var doors = gates.GetComponent<GateDoors>()!;
+        Assert.False(anim.Enabled);
+        Assert.NotEmpty(doors.doors);
+        // The gates are hidden after the start, so none of their pieces may be merged into a static batch.
+        var renderers = new List<MeshRenderer>();
+        gates.GetComponentsInChildren(renderers);
+        Assert.All(renderers, r => Assert.False(r.isStatic, $"{track}: {r.Object.Name} is static"));
+
+        var shut = TipsAhead(gates, doors);
+        for (int i = 0; i < 30; i++) world.Step(1f / 60f);
+        Assert.Equal(0f, doors.Openness);
+        Assert.All(TipsAhead(gates, doors), (z, i) => Assert.Equal(shut[i], z, 3));
+
+        anim.Enabled = true;
+        world.Step(1f / 60f);
+        Assert.InRange(doors.Openness, 0.001f, 0.5f);
+        for (int i = 0; i < 60; i++) world.Step(1f / 60f);
+        Assert.Equal(1f, doors.Openness);
+        var open = TipsAhead(gates, doors);
+        for (int i = 0; i < open.Count; i++)
+            Assert.True(open[i] > shut[i] + 0.5f, $"{track}: door {i} tip only moved from {shut[i]:0.00} to {open[i]:0.00}");
+
+        for (int i = 0; i < 120; i++) world.Step(1f / 60f);
+        Assert.Equal(1f, doors.Openness);
+    }
+
+    /// <summary>How far ahead of the gates (along their forward axis) the free edge of each door is.</summary>
+    private static List<float> TipsAhead(SceneObject gates, GateDoors doors)
+    {
+        var tips = new List<float>();
+        foreach (var d in doors.doors)
+        {
+            var tip = d.Hinge.TransformPoint(new Vector3(d.Direction * 0.8f, 1f, 0));
+            tips.Add(gates.Transform.InverseTransformPoint(tip).Z);
+        }
+        return tips;
+    }
+
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void The_surroundings_draw_from_a_few_merged_batches(int level, string track)
+    {
+        var world = Race(level);
+        var env = world.Find("Environment")!;
+        var statics = new List<MeshRenderer>();
+        env.GetComponentsInChildren(statics);
+        statics.RemoveAll(r => !r.isStatic);
+        Assert.NotEmpty(statics);
+        Assert.All(statics, r => Assert.True(r.Batched, $"{track}: {r.Object.Name} was left out of the batches"));
+
+        int batches = 0;
+        foreach (var r in world.GetSystem<RenderWorld>().Renderers) if (r.IsBatch) batches++;
+        Assert.InRange(batches, 1, 8);
+    }
+
+    [Fact]
+    public void Bays_surround_every_lane_and_span_the_track()
+    {
+        var world = Race(7);
+        var layout = Layout(7);
+        var ctx = new RaceContext { World = world, Content = RaceScene.Content, Mission = RaceScene.Content.Missions.Missions[6], Layout = layout, Quest = new Gallop.Game.Mission.QuestManager() };
+        var edges = StartGate.BayEdges(ctx);
+        Assert.Equal(-layout.Width / 2f, edges[0]);
+        Assert.Equal(layout.Width / 2f, edges[^1]);
+        var lanes = new List<float>(layout.OpponentLanes) { layout.PlayerLane };
+        foreach (float lane in lanes)
+        {
+            int bay = edges.FindLastIndex(e => e < lane);
+            Assert.InRange(bay, 0, edges.Count - 2);
+            // Room for a horse either side of its lane before the partition.
+            Assert.True(lane - edges[bay] > 0.6f && edges[bay + 1] - lane > 0.6f, $"lane {lane} is cramped in bay {edges[bay]}..{edges[bay + 1]}");
+        }
+    }
+}
