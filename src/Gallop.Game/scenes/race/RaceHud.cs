@@ -54,27 +54,30 @@ public static class RaceHud
         var score = Ui.Element(w, canvas, "ScorePanel", UiLayout.Fill());
         qm.ScorePanel = score;
 
-        // Goals tray: slides out to the left and back on its tab.
-        bool jumps = m.ObstaclesToJumps != 0;
+        // Goals tray: slides out to the left and back on its tab. Rows the mission has no use for stay hidden
+        // (the mission manager itself hides the jump rows only when the race starts).
+        bool laps = m.Laps > 0, jumps = m.ObstaclesToJumps != 0;
         const float trayW = 300f, rowH = 46f, gap = 6f, pad = 10f;
-        int rows = jumps ? 3 : 1;
+        int rows = Math.Max(1, (laps ? 1 : 0) + (jumps ? 2 : 0));
         float trayH = pad * 2 + rows * rowH + (rows - 1) * gap;
         const float trayX = 16f;
         var tray = Ui.Panel(w, score, "GoalsTray", UiLayout.At(UiAnchor.TopLeft, trayX, 16, trayW, trayH), "panel_dark");
-        UiText TrayRow(string name, int index, string icon)
+        int next = 0;
+        UiText TrayRow(string name, bool shown, string icon)
         {
+            int index = shown ? next++ : 0;
             var row = Ui.Element(w, tray, name, UiLayout.At(UiAnchor.TopLeft, pad, pad + index * (rowH + gap), trayW - pad * 2, rowH));
             HudKit.Icon(w, row, "Icon", UiLayout.At(UiAnchor.Left, 0, 0, rowH, rowH), icon);
+            row.SetActive(shown);
             return HudKit.Text(w, row, "Value", UiLayout.Fill(rowH + 10, 0, 0, 0), "", 30f, TextAlign.MiddleLeft, outline: 2.5f);
         }
-        qm.LapsCountText = TrayRow("LapsRow", 0, "flag");
-        qm.LapsCountText.text = m.Laps > 0 ? "Laps: 1 \\ " + Num(m.Laps) : "Jumping course";
-        qm.JumpCountText = TrayRow("JumpsBox", 1, HudPictures.Fence);
+        qm.LapsCountText = TrayRow("LapsRow", laps, "flag");
+        qm.LapsCountText.text = "Laps: 1 \\ " + Num(m.Laps);
+        qm.JumpCountText = TrayRow("JumpsBox", jumps, HudPictures.Fence);
         qm.JumpCountText.text = "Jumps: 0\\" + Num(m.ObstaclesToJumps);
-        qm.ExcellentCountText = TrayRow("PerfectsBox", 2, "star");
+        qm.ExcellentCountText = TrayRow("PerfectsBox", jumps, "star");
         qm.ExcellentCountText.text = "Perfects: 0\\" + Num(m.ExcellentsToAchieve);
-        qm.JumpCountText.Object.Parent!.SetActive(jumps);
-        qm.ExcellentCountText.Object.Parent!.SetActive(jumps);
+        if (!laps && !jumps) tray.SetActive(false);
 
         var slideAnim = tray.AddComponent<AnimationController>();
         slideAnim.AddState("Idle", 1f, loop: true);
@@ -146,10 +149,10 @@ public static class RaceHud
         perfect.Object.AddComponent<PopOnShow>().from = 0.3f;
         qm.PerfectPnlText = perfect.Hidden();
 
-        var floating = HudKit.Text(w, canvas, "FloatingText", UiLayout.Centered(220, 70, 90, 40), "+ 25", 50f, color: HudKit.Gold, outline: 4.5f);
+        var floating = HudKit.Text(w, canvas, "FloatingText", UiLayout.Centered(220, 70, 110, 80), "+ 25", 50f, color: HudKit.Gold, outline: 4.5f);
         var fpop = floating.Object.AddComponent<PopOnShow>();
         fpop.from = 0.4f;
-        fpop.rise = 70f;
+        fpop.rise = 50f;
         qm.FloatingText = floating.Hidden();
     }
 

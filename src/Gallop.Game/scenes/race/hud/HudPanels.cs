@@ -121,7 +121,7 @@ internal static class HudPanels
         var stars = Stars(w, card);
         string hint = ctx.Mission.Laps > 0 ? "Finish 1st or 2nd to win the race." : "Meet the jump goals before the finish.";
         HudKit.CardText(w, card, "Message", UiLayout.At(UiAnchor.Top, 0, 214, 480, 40), "So close! " + hint, 25f);
-        HudKit.CardText(w, card, "Tip", UiLayout.At(UiAnchor.Top, 0, 256, 480, 60), "Tip: save stamina for the home straight.", 23f, color: HudKit.SoftInk).wrap = true;
+        HudKit.CardText(w, card, "Tip", UiLayout.At(UiAnchor.Top, 0, 256, 480, 60), ctx.Mission.Laps > 0 ? "Tip: save stamina for the home straight." : "Tip: take off right at the fence for a PERFECT.", 23f, color: HudKit.SoftInk).wrap = true;
         HudKit.Button(w, card, "HomeBtn", UiLayout.At(UiAnchor.BottomLeft, 34, -30, 96, 90), "button_blue", "home", "").Bind(qm, "GotoHome");
         var retry = HudKit.Button(w, card, "RetryBtn", UiLayout.At(UiAnchor.BottomRight, -34, -30, 330, 90), "button_green", "retry", "TRY AGAIN", 36f)
             .Bind(qm, "RetryQuest");
