@@ -1,64 +1,212 @@
+using System.Globalization;
+using System.Numerics;
+using Gallop.Game.Mission;
+using Gallop.Game.Riding;
+using Gallop.Game.Scenes.Race.Hud;
 using Gallop.Platform;
 
 namespace Gallop.Game.Scenes.Race;
 
-/// <summary>The race screen and its panels. (Minimal version: every label, panel and button the mission needs.)</summary>
+/// <summary>
+/// The race screen: goals tray, counters, progress bar and pause button along the top; countdown and banners in
+/// the middle; riding controls and gauges along the bottom; the tutorial overlay; and every panel of the mission
+/// (instructions, pause, rate-us, success, failure, score sheet). Fills every screen field of the mission manager.
+/// </summary>
 public static class RaceHud
 {
     public static void Build(RaceContext ctx)
     {
+        HudPictures.EnsureRegistered();
         var w = ctx.World;
         var qm = ctx.Quest;
         var canvas = Ui.Canvas(w, "RaceScreen");
-        SceneObject Panel(string name) => Ui.Panel(w, canvas, name, UiLayout.Centered(600, 400)).Hidden();
-        UiText Label(SceneObject parent, string name, float y) => Ui.Label(w, parent, name, UiLayout.At(UiAnchor.TopLeft, 20, y, 400, 40), "");
+        var hud = new HudRefs();
 
+        BuildScorePanel(ctx, canvas, hud);
+        BuildCentre(ctx, canvas);
+        BuildControls(ctx, canvas, hud);
+        RaceProgressBar.Build(ctx, qm.ScorePanel!);
+        qm.GameBtns = Ui.Element(w, canvas, "GameBtns", UiLayout.Fill()).Hidden();
+        qm.pauseBtn = HudKit.RoundControl(w, qm.GameBtns, "PauseBtn", UiLayout.At(UiAnchor.TopRight, -18, 16, 84, 84), "button_blue", "pause", "")
+            .Bind(qm, "Pause");
+        canvas.AddComponent<KeyShortcut>().button = qm.pauseBtn;
+
+        HudTutorial.Build(ctx, canvas, hud);
+        HudPanels.Build(ctx, canvas);
+        ctx.PlayerRoot.AddComponent<GamePlay>();
+    }
+
+    /// <summary>Controls the tutorial points at, kept while the screen is built.</summary>
+    internal sealed class HudRefs
+    {
+        public SceneObject Steer = null!, Faster = null!, Slower = null!;
+    }
+
+    internal static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    // ---- top: goals tray and counters ----
+
+    private static void BuildScorePanel(RaceContext ctx, SceneObject canvas, HudRefs hud)
+    {
+        var w = ctx.World;
+        var qm = ctx.Quest;
+        var m = ctx.Mission;
         var score = Ui.Element(w, canvas, "ScorePanel", UiLayout.Fill());
         qm.ScorePanel = score;
-        var jumpBox = Ui.Element(w, score, "JumpBox", UiLayout.At(UiAnchor.TopLeft, 0, 0, 400, 40));
-        qm.JumpCountText = Label(jumpBox, "JumpCount", 0);
-        var perfBox = Ui.Element(w, score, "PerfectBox", UiLayout.At(UiAnchor.TopLeft, 0, 40, 400, 40));
-        qm.ExcellentCountText = Label(perfBox, "PerfectCount", 0);
-        qm.LapsCountText = Label(score, "Laps", 80);
-        qm.BoostsText = Label(score, "Boosts", 120);
-        qm.ExtraCoinsText = Label(score, "Coins", 160);
-        qm.CounterText = Label(canvas, "Counter", 300);
-        qm.CounterText.Object.Add(new AudioSource { clip = SoundLibrary.Get("beep") });
-        qm.CounterText.Object.SetActive(false);
-        qm.PerfectPnlText = Label(canvas, "Perfect", 340).Hidden();
-        qm.LapCompletedText = Label(canvas, "LapBanner", 380).Hidden();
-        qm.FloatingText = Label(canvas, "Floating", 420).Hidden();
 
-        qm.ControlPanel = Ui.Element(w, canvas, "Controls", UiLayout.Fill()).Hidden();
-        qm.GameBtns = Ui.Element(w, canvas, "GameBtns", UiLayout.Fill()).Hidden();
-        qm.pauseBtn = Ui.Button(w, qm.GameBtns, "Pause", UiLayout.At(UiAnchor.TopRight, -20, 20, 80, 80), "II").Bind(qm, "Pause");
-        qm.JumpBtn = Ui.Button(w, qm.ControlPanel, "Jump", UiLayout.At(UiAnchor.BottomRight, -20, -20, 120, 120), "JUMP").Object;
+        // Goals tray: slides out to the left and back on its tab. Rows the mission has no use for stay hidden
+        // (the mission manager itself hides the jump rows only when the race starts).
+        bool laps = m.Laps > 0, jumps = m.ObstaclesToJumps != 0;
+        const float trayW = 300f, rowH = 46f, gap = 6f, pad = 10f;
+        int rows = Math.Max(1, (laps ? 1 : 0) + (jumps ? 2 : 0));
+        float trayH = pad * 2 + rows * rowH + (rows - 1) * gap;
+        const float trayX = 16f;
+        var tray = Ui.Panel(w, score, "GoalsTray", UiLayout.At(UiAnchor.TopLeft, trayX, 16, trayW, trayH), "panel_dark");
+        int next = 0;
+        UiText TrayRow(string name, bool shown, string icon)
+        {
+            int index = shown ? next++ : 0;
+            var row = Ui.Element(w, tray, name, UiLayout.At(UiAnchor.TopLeft, pad, pad + index * (rowH + gap), trayW - pad * 2, rowH));
+            HudKit.Icon(w, row, "Icon", UiLayout.At(UiAnchor.Left, 0, 0, rowH, rowH), icon);
+            row.SetActive(shown);
+            return HudKit.Text(w, row, "Value", UiLayout.Fill(rowH + 10, 0, 0, 0), "", 30f, TextAlign.MiddleLeft, outline: 2.5f);
+        }
+        qm.LapsCountText = TrayRow("LapsRow", laps, "flag");
+        qm.LapsCountText.text = "Laps: 1 \\ " + Num(m.Laps);
+        qm.JumpCountText = TrayRow("JumpsBox", jumps, HudPictures.Fence);
+        qm.JumpCountText.text = "Jumps: 0\\" + Num(m.ObstaclesToJumps);
+        qm.ExcellentCountText = TrayRow("PerfectsBox", jumps, "star");
+        qm.ExcellentCountText.text = "Perfects: 0\\" + Num(m.ExcellentsToAchieve);
+        if (!laps && !jumps) tray.SetActive(false);
 
-        qm.InstructionPanel = Panel("Instructions");
-        qm.opponentsText = Label(qm.InstructionPanel, "Opponents", 20);
-        qm.JumpsToDoText = Label(qm.InstructionPanel, "Jumps", 60);
-        qm.PerfectsToGetText = Label(qm.InstructionPanel, "Perfects", 100);
-        var go = Ui.Button(w, qm.InstructionPanel, "Go", UiLayout.At(UiAnchor.Bottom, 0, -20, 200, 70), "GO").Bind(qm, "StartGame");
-        ctx.AutopilotAnswers.Add(go);
+        var slideAnim = tray.AddComponent<AnimationController>();
+        slideAnim.AddState("Idle", 1f, loop: true);
+        slideAnim.AddState(questOpenClose.SlideOut, 0.45f, loop: false);
+        slideAnim.AddState(questOpenClose.SlideIn, 0.45f, loop: false);
+        slideAnim.DefaultState = "Idle";
+        var slide = tray.AddComponent<TraySlide>();
+        slide.anim = slideAnim;
+        slide.shownX = trayX;
+        slide.hiddenX = -trayW;
+        var tab = Ui.Panel(w, tray, "Tab", UiLayout.At(UiAnchor.Right, 40, 0, 40, Math.Min(trayH - 12, 70)), "panel_dark");
+        var tabBtn = Ui.Button(w, tab, "SlideBtn", UiLayout.Fill(4, 10, 4, 10), "", "arrow_left");
+        tabBtn.Image!.preserveAspect = true;
+        var oc = tray.AddComponent<questOpenClose>();
+        oc.openCloseBtn = tabBtn;
+        oc.questTray = new List<string> { "arrow_left", "arrow_right" };
+        tabBtn.Bind(oc, "OpenClose");
 
-        qm.SuccessPanel = Panel("Success");
-        qm.nextLevelBtn = Ui.Button(w, qm.SuccessPanel, "Next", UiLayout.At(UiAnchor.Bottom, 0, -20, 200, 70), "NEXT").Bind(qm, "NextQuest");
-        ctx.AfterRaceButtons.Add(qm.nextLevelBtn);
-        qm.DblrwrdBtn = Ui.Button(w, qm.SuccessPanel, "Double", UiLayout.At(UiAnchor.BottomLeft, 20, -20, 160, 70), "x2").Object;
-        qm.FailurePanel = Panel("Failure");
-        Ui.Button(w, qm.FailurePanel, "Retry", UiLayout.At(UiAnchor.Bottom, 0, -20, 200, 70), "RETRY").Bind(qm, "RetryQuest");
-        qm.AllScoresPanel = Panel("AllScores");
-        qm.JumpScore = Label(qm.AllScoresPanel, "JumpScore", 20);
-        qm.ExcellentScore = Label(qm.AllScoresPanel, "PerfectScore", 60);
-        qm.ExtraScore = Label(qm.AllScoresPanel, "ExtraScore", 100);
-        qm.LevelScore = Label(qm.AllScoresPanel, "LevelScore", 140);
-        qm.TotalScore = Label(qm.AllScoresPanel, "TotalScore", 180);
-        qm.RatePnl = Panel("RateUs");
-        Ui.Button(w, qm.RatePnl, "Rate", UiLayout.At(UiAnchor.BottomLeft, 20, -20, 200, 70), "RATE").Bind(qm, "RateNow");
-        var later = Ui.Button(w, qm.RatePnl, "Later", UiLayout.At(UiAnchor.BottomRight, -20, -20, 200, 70), "LATER").Bind(qm, "NoToShopOrRate");
-        ctx.AutopilotAnswers.Add(later);
-        qm.pausePanel = Panel("PausePanel");
-        qm.resumeBtn = Ui.Button(w, qm.pausePanel, "Resume", UiLayout.At(UiAnchor.Bottom, 0, -20, 200, 70), "RESUME").Bind(qm, "Resume");
-        qm.TutorialPnl = Panel("Tutorial");
+        // Coins and boosts, beside the pause button.
+        qm.ExtraCoinsText = Ui.Counter(w, score, "Coins", UiLayout.At(UiAnchor.TopRight, -118, 20, 158, 54), "coin", "0", 32f);
+        qm.BoostsText = Ui.Counter(w, score, "Boosts", UiLayout.At(UiAnchor.TopRight, -118, 84, 158, 54), HudPictures.Bolt, "0", 32f);
+        foreach (var t in new[] { qm.ExtraCoinsText, qm.BoostsText })
+        {
+            t.outlineWidth = 2.5f;
+            t.outlineColor = HudKit.DarkOutline;
+            t.Object.AddComponent<PopOnShow>().onTextChange = true;
+            t.Object.GetComponent<PopOnShow>()!.from = 1.35f;
+        }
+    }
+
+    // ---- middle: countdown and banners ----
+
+    private static void BuildCentre(RaceContext ctx, SceneObject canvas)
+    {
+        var w = ctx.World;
+        var qm = ctx.Quest;
+
+        var counter = HudKit.Text(w, canvas, "Counter", UiLayout.Centered(230, 230, 0, -40), "3", 150f, color: HudKit.Gold, outline: 7f);
+        var ring = counter.Object.AddComponent<UiImage>();
+        ring.picture = "circle";
+        ring.color = new Vector4(0.05f, 0.07f, 0.18f, 0.55f);
+        ring.raycastTarget = false;
+        counter.shadowOffset = new Vector2(0, 6);
+        var pop = counter.Object.AddComponent<PopOnShow>();
+        pop.onTextChange = true;
+        pop.from = 1.8f;
+        pop.duration = 0.35f;
+        counter.Object.Add(new AudioSource { clip = SoundLibrary.Get("beep") });
+        qm.CounterText = counter.Hidden();
+
+        var go = HudKit.Text(w, canvas, "GoBanner", UiLayout.Centered(420, 200, 0, -40), "GO!", 150f, color: HudKit.Green, outline: 7f);
+        go.shadowOffset = new Vector2(0, 6);
+        go.Object.AddComponent<PopOnShow>().from = 0.3f;
+        go.Object.SetActive(false);
+        canvas.AddComponent<StartFlash>().banner = go.Object;
+
+        var lap = HudKit.Text(w, canvas, "LapBanner", UiLayout.Centered(440, 92, 0, -170), "Lap 2", 54f, outline: 4f);
+        var lapBack = lap.Object.AddComponent<UiImage>();
+        lapBack.picture = "button_orange";
+        lapBack.raycastTarget = false;
+        lap.Object.AddComponent<PopOnShow>().from = 0.4f;
+        qm.LapCompletedText = lap.Hidden();
+
+        var perfect = HudKit.Text(w, canvas, "PerfectBanner", UiLayout.Centered(560, 150, 0, -95), "PERFECT!", 84f, color: HudKit.Gold, outline: 6f);
+        var glow = perfect.Object.AddComponent<UiImage>();
+        glow.picture = "glow";
+        glow.color = new Vector4(1f, 0.85f, 0.3f, 0.75f);
+        glow.raycastTarget = false;
+        perfect.Object.AddComponent<PopOnShow>().from = 0.3f;
+        qm.PerfectPnlText = perfect.Hidden();
+
+        var floating = HudKit.Text(w, canvas, "FloatingText", UiLayout.Centered(220, 70, 110, 80), "+ 25", 50f, color: HudKit.Gold, outline: 4.5f);
+        var fpop = floating.Object.AddComponent<PopOnShow>();
+        fpop.from = 0.4f;
+        fpop.rise = 50f;
+        qm.FloatingText = floating.Hidden();
+    }
+
+    // ---- bottom: riding controls and gauges ----
+
+    private static void BuildControls(RaceContext ctx, SceneObject canvas, HudRefs hud)
+    {
+        var w = ctx.World;
+        var qm = ctx.Quest;
+        var controls = Ui.Element(w, canvas, "ControlPanel", UiLayout.Fill());
+        qm.ControlPanel = controls;
+
+        var steer = Ui.Element(w, controls, "Steer", UiLayout.At(UiAnchor.BottomLeft, 24, -24, 290, 136));
+        Hold(HudKit.RoundControl(w, steer, "SteerLeft", UiLayout.At(UiAnchor.Left, 0, 0, 136, 136), "button_blue", "arrow_left", ""),
+            HoldTarget.Axis, InputFacade.Horizontal, -1f);
+        Hold(HudKit.RoundControl(w, steer, "SteerRight", UiLayout.At(UiAnchor.Right, 0, 0, 136, 136), "button_blue", "arrow_right", ""),
+            HoldTarget.Axis, InputFacade.Horizontal, 1f);
+        hud.Steer = steer;
+
+        var jump = HudKit.RoundControl(w, controls, "JumpBtn", UiLayout.At(UiAnchor.BottomRight, -24, -24, 156, 156), "button_orange", "arrow_up", "JUMP");
+        Hold(jump, HoldTarget.Button, InputFacade.Jump, 0f);
+        qm.JumpBtn = jump.Object;
+
+        var faster = HudKit.RoundControl(w, controls, "SpeedUpBtn", UiLayout.At(UiAnchor.BottomRight, -196, -24, 112, 112), "button_green", HudPictures.Faster, "FAST");
+        Hold(faster, HoldTarget.Key, "", 0f, Key.P);
+        hud.Faster = faster.Object;
+        var slower = HudKit.RoundControl(w, controls, "SlowDownBtn", UiLayout.At(UiAnchor.BottomRight, -320, -24, 112, 112), "button_red", HudPictures.Slower, "SLOW");
+        Hold(slower, HoldTarget.Key, "", 0f, Key.E);
+        hud.Slower = slower.Object;
+
+        // Gauges between the steering and the speed buttons.
+        var gauges = Ui.Panel(w, controls, "Gauges", UiLayout.At(UiAnchor.Bottom, -20, -24, 330, 100), "panel_dark");
+        gauges.GetComponent<UiImage>()!.raycastTarget = false;
+        UiImage Gauge(string name, float y, string icon, string caption, Vector4 color, float value)
+        {
+            HudKit.Icon(w, gauges, name + "Icon", UiLayout.At(UiAnchor.TopLeft, 12, y, 36, 36), icon);
+            HudKit.Text(w, gauges, name + "Caption", UiLayout.At(UiAnchor.TopLeft, 56, y - 6, 200, 22), caption, 17f, TextAlign.MiddleLeft, outline: 2f);
+            return Ui.Gauge(w, gauges, name, UiLayout.At(UiAnchor.TopLeft, 56, y + 15, 258, 22), color, value);
+        }
+        var gaugeCtl = gauges.AddComponent<StaminaAndSpeedController>();
+        gaugeCtl.StaminaBar = Gauge("StaminaBar", 10, HudPictures.Heart, "STAMINA", HudKit.Green, 1f);
+        float cruise = ctx.Mount.MaxRunSpeed > 0f ? ctx.Mount.runSpeed / ctx.Mount.MaxRunSpeed : 0f;
+        gaugeCtl.SpeedBar = Gauge("SpeedBar", 54, HudPictures.Faster, "SPEED", HudKit.Orange, cruise);
+
+        controls.SetActive(false);
+    }
+
+    private static void Hold(UiButton b, HoldTarget target, string name, float axis, Key key = Key.P)
+    {
+        var h = b.Object.AddComponent<HoldControl>();
+        h.button = b;
+        h.target = target;
+        h.inputName = name;
+        h.axisValue = axis;
+        h.key = key;
     }
 }

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Gallop.Game.Mission;
+using Gallop.Platform;
+
+namespace Gallop.Game.Scenes.Race.Hud;
+
+/// <summary>The tutorial overlay: a hand at each real control in turn, an info card with the words, next and skip.</summary>
+internal static class HudTutorial
+{
+    public static readonly string[] Texts =
+    [
+        "Hold the arrows (or A / D) to steer your horse left and right.",
+        "Tap JUMP (or Space) just before a fence. Clear it cleanly for a PERFECT!",
+        "Hold FAST (or P) to gallop harder. It burns stamina: watch the green bar!",
+        "Hold SLOW (or E) to ease off and let your horse get its breath back.",
+        "Need a break? Tap pause (or Esc) at any time.",
+    ];
+
+    public static void Build(RaceContext ctx, SceneObject canvas, RaceHud.HudRefs hud)
+    {
+        var w = ctx.World;
+        var qm = ctx.Quest;
+        var panel = Ui.Element(w, canvas, "TutorialPnl", UiLayout.Fill());
+
+        var info = Ui.Panel(w, panel, "InfoPnl", UiLayout.Centered(600, 230, 0, -70));
+        info.AddComponent<PopOnShow>().from = 0.85f;
+        var band = HudKit.Icon(w, info, "Ribbon", UiLayout.At(UiAnchor.Top, 0, -24, 340, 62), "button_blue");
+        band.preserveAspect = false;
+        HudKit.Text(w, band.Object, "Title", UiLayout.Fill(8, 2, 8, 8), "HOW TO RIDE", 32f, outline: 3f);
+        var text = HudKit.CardText(w, info, "Discription", UiLayout.Fill(36, 48, 36, 86), "", 28f);
+        text.wrap = true;
+        var next = HudKit.Button(w, info, "NextBtn", UiLayout.At(UiAnchor.BottomRight, -24, -18, 190, 64), "button_green", "next", "NEXT", 30f);
+        next.Object.AddComponent<Pulse>();
+        var skip = HudKit.Button(w, info, "SkipBtn", UiLayout.At(UiAnchor.BottomLeft, 24, -18, 150, 64), "button", "", "SKIP", 28f);
+        var skipText = skip.Object.FindDescendant("Text")?.GetComponent<UiText>();
+        if (skipText != null)
+        {
+            skipText.color = HudKit.SoftInk;
+            skipText.outlineWidth = 0f;
+            skipText.shadowOffset = Vector2.Zero;
+        }
+
+        var tut = panel.AddComponent<Tutorial>();
+        tut.InfoPnl = info;
+        tut.Discription = text;
+        next.Bind(tut, "Next");
+        skip.Bind(tut, "skipTutorial");
+
+        // Hands point at the controls' on-screen places (the controls live in their own panels).
+        var pauseRect = qm.pauseBtn!.Object.GetComponent<UiRect>()!.ReferenceRect;
+        tut.ins = new List<BtnsInfo>
+        {
+            Step(w, panel, hud.Steer, Texts[0], Above(hud.Steer)),
+            Step(w, panel, qm.JumpBtn!, Texts[1], Above(qm.JumpBtn!)),
+            Step(w, panel, hud.Faster, Texts[2], Above(hud.Faster)),
+            Step(w, panel, hud.Slower, Texts[3], Above(hud.Slower)),
+            Step(w, panel, qm.pauseBtn.Object, Texts[4], new Vector2(pauseRect.X + pauseRect.Width * 0.5f, pauseRect.Y + pauseRect.Height + 56), up: true),
+        };
+        qm.TutorialPnl = panel;
+        // The autopilot walks through the steps like a player would; skip is its fallback.
+        ctx.AutopilotAnswers.Add(next);
+        ctx.AutopilotAnswers.Add(skip);
+        panel.SetActive(false);
+    }
+
+    private static Vector2 Above(SceneObject control)
+    {
+        var r = control.GetComponent<UiRect>()!.ReferenceRect;
+        return new Vector2(r.X + r.Width * 0.5f, r.Y - 56);
+    }
+
+    private static BtnsInfo Step(World w, SceneObject panel, SceneObject control, string text, Vector2 at, bool up = false)
+    {
+        var hand = HudKit.Icon(w, panel, "Hand_" + control.Name, UiLayout.At(UiAnchor.TopLeft, at.X - 48, at.Y - 48, 96, 96),
+            up ? "hand" : HudPictures.HandDown);
+        var bob = hand.Object.AddComponent<HandBob>();
+        bob.direction = up ? new Vector2(0, -1) : new Vector2(0, 1);
+        hand.Object.SetActive(false);
+        return new BtnsInfo { Obj = control, animatedHand = hand.Object, info = text };
+    }
+}
