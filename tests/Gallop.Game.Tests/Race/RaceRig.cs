@@ -22,6 +22,8 @@ internal sealed class RaceRig
         World = GallopGame.CreateWorld(new GameConfig { EchoLog = false, Seed = 7 });
         World.GetSystem<GameSession>().Autoplay = autoplay;
         World.Settings.SetInt("CurrentLevel", level);
+        // A player who has done the tutorial: its slow motion would shift every timing below.
+        World.Settings.SetInt("Tutorial", 1);
         World.Scenes.LoadNow(RaceScene.Name);
         QM = QuestManager.ins!;
         Mount = MountControllerC.ins!;
