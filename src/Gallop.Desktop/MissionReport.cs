@@ -42,6 +42,16 @@ public static class MissionReport
         w.WriteNumber("Laps", qm.Current.Laps);
         w.WriteNumber("ObstaclesToJumps", qm.Current.ObstaclesToJumps);
         w.WriteNumber("ExcellentsToAchieve", qm.Current.ExcellentsToAchieve);
+        var mount = Gallop.Game.Riding.MountControllerC.ins;
+        if (mount != null && mount.IsAlive && mount.World == world)
+        {
+            var content = Gallop.Game.Scenes.Race.RaceScene.Content;
+            var path = content.TrackOf(content.Missions.Missions[qm.currentQuest]).Path;
+            var p = mount.Transform.Position;
+            float d = path.ClosestDistance(p, -1f);
+            w.WriteNumber("playerDistance", Math.Round(d, 2));
+            w.WriteNumber("playerLateral", Math.Round(path.LateralOffset(p, d), 2));
+        }
         w.WriteEndObject();
     }
 }

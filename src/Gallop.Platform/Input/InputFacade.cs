@@ -66,6 +66,7 @@ public sealed class InputFacade : WorldSystem
 
     /// <summary>The window lost focus this frame; every device control reads as released.</summary>
     public bool FocusLost { get; private set; }
+    private bool _focusWasLost;
 
     public void ChangeControls(bool tilt)
     {
@@ -116,15 +117,11 @@ public sealed class InputFacade : WorldSystem
         _raw[MX] = Merge(MX, delta.X * MouseSensitivity);
         _raw[MY] = Merge(MY, -delta.Y * MouseSensitivity);
 
-        if (FocusLost)
-        {
-            Array.Clear(_value);
-        }
-        else
-        {
-            float step = AxisRate * unscaledDt;
-            for (int a = H; a <= J; a++) _value[a] = Smooth(_value[a], _raw[a], step);
-        }
+        // Losing focus lets go of the devices at once; on-screen controls (already in the raw values) go on working.
+        if (FocusLost && !_focusWasLost) Array.Clear(_value);
+        _focusWasLost = FocusLost;
+        float step = AxisRate * unscaledDt;
+        for (int a = H; a <= J; a++) _value[a] = Smooth(_value[a], _raw[a], step);
         // Mouse axes are per-frame movements: smoothing them would keep a camera turning after the hand stops.
         _value[MX] = _raw[MX];
         _value[MY] = _raw[MY];

@@ -278,6 +278,23 @@ public class InputFacadeTests
     }
 
     [Fact]
+    public void On_screen_controls_keep_working_in_a_window_without_focus()
+    {
+        // A window that never gets focus (a virtual display with no window manager) must still be playable
+        // through its on-screen buttons and by the autopilot.
+        var (world, input, script) = Make();
+        script.Hold(Key.Left, 0, 30);
+        for (int f = 0; f < 30; f++) script.LoseFocus(f);
+        input.SetVirtualAxis("Horizontal", 1f);
+        input.SetVirtualButton("Jump", true);
+        world.Run(10, Dt);
+        Assert.True(input.FocusLost);
+        Assert.Equal(1f, input.GetAxisRaw("Horizontal")); // the held arrow key is ignored
+        Assert.True(input.GetAxis("Horizontal") > 0.4f);
+        Assert.True(input.GetAxis("Jump") > 0.4f);
+    }
+
+    [Fact]
     public void Typed_characters_are_available_for_their_frame_only()
     {
         var (world, input, script) = Make();
