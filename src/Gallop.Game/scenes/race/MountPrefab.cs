@@ -81,12 +81,17 @@ public static class MountPrefab
     {
         var jet = w.CreateObject("BoostGlow", root);
         var ring = w.CreateObject("Ring", jet);
-        ring.Transform.LocalPosition = new Vector3(0, 0.05f, 0);
-        ring.Add(new MeshRenderer { mesh = Mesh.Torus(1.3f, 0.08f), color = new Vector4(1f, 0.75f, 0.15f, 1f), unlit = true });
-        var trail = w.CreateObject("Trail", jet);
-        trail.Transform.LocalPosition = new Vector3(0, 1.2f, -1.8f);
-        trail.Add(new MeshRenderer { mesh = Mesh.Cone(0.5f, 0.05f, 1.6f), color = new Vector4(1f, 0.6f, 0.1f, 1f), unlit = true });
-        trail.Transform.LocalRotation = MathX.Euler(-90, 0, 0);
+        ring.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
+        ring.Add(new MeshRenderer { mesh = Mesh.Torus(1.2f, 0.05f, 28, 6), color = new Vector4(1f, 0.78f, 0.2f, 1f), unlit = true });
+        // Thin gold streaks trailing low beside the legs: they read as speed without hiding the horse.
+        var streak = Mesh.Box(0.05f, 0.05f, 2.4f);
+        for (int i = 0; i < 6; i++)
+        {
+            var s = w.CreateObject("Streak" + i, jet);
+            float side = i % 2 == 0 ? -1f : 1f;
+            s.Transform.LocalPosition = new Vector3(side * (0.75f + 0.25f * (i / 2)), 0.35f + 0.3f * (i / 2), -1.6f - 0.5f * (i / 2));
+            s.Add(new MeshRenderer { mesh = streak, color = new Vector4(1f, 0.85f, 0.3f, 1f), unlit = true });
+        }
         jet.SetActive(false);
         return jet;
     }
