@@ -8,6 +8,7 @@ public static class BenchRunner
     public static readonly Dictionary<string, Action> Benchmarks = new(StringComparer.Ordinal)
     {
         ["frame-dispatch"] = FrameDispatchBench.Run,
+        ["race-sim"] = RaceSimBench.Run,
     };
 
     public static int Run(string[] args)

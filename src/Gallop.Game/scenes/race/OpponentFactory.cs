@@ -56,7 +56,8 @@ public static class OpponentFactory
         var root = w.CreateObject(name, start);
         root.Transform.Rotation = facing;
         root.Tag = "Opponent";
-        root.Add(new MovementCapsule { radius = 0.45f, height = 1.9f, center = new Vector3(0, 0.95f, 0), stepOffset = 0.3f });
+        // No step climbing: the racer never falls, so it is never grounded and would not climb anyway.
+        root.Add(new MovementCapsule { radius = 0.45f, height = 1.9f, center = new Vector3(0, 0.95f, 0), stepOffset = 0f });
         root.Add(new AudioSource { clip = SoundLibrary.Get("hoof"), volume = 0.35f });
 
         var model = w.CreateObject("Model", root);
