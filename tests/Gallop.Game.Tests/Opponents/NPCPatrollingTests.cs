@@ -189,6 +189,40 @@ public class NPCPatrollingTests
     }
 
     [Fact]
+    public void In_clip_mode_the_run_jump_and_idle_clips_follow_what_it_does()
+    {
+        var r = new RacerRig(Level(), Straight(2, 40));
+        var clips = r.Npc.mainModel!.AddComponent<ClipAnimation>();
+        clips.playAutomatically = false;
+        var run = new AnimationClip("gallop", 0.6f, WrapMode.Loop);
+        var idle = new AnimationClip("stand", 1f, WrapMode.Loop);
+        var jump = new AnimationClip("leap", 0.9f, WrapMode.Once);
+        foreach (var c in new[] { run, idle, jump }) clips.AddClip(c);
+        r.Npc.useMecanim = false;
+        r.Npc.movingAnimation = run;
+        r.Npc.idleAnimation = idle;
+        r.Npc.JumpAnimation = jump;
+        r.Box3("JumpZone", "Obstacle", new Vector3(0, 0, 12), new Vector3(6, 3, 1), trigger: true);
+
+        r.StartAfterFirstDraw();
+        r.Seconds(0.5f);
+        Assert.True(clips.IsPlaying("gallop"));
+        Assert.Null(r.Npc.animator);
+
+        Assert.True(r.Until(() => clips.IsPlaying("leap"), 2f));
+        r.Seconds(0.3f);
+        Assert.False(clips.IsPlaying("gallop"));
+
+        r.Npc.freeze = true;
+        r.Seconds(0.3f);
+        Assert.True(clips.IsPlaying("stand"));
+        Assert.False(clips.IsPlaying("leap"));
+        r.Npc.freeze = false;
+        r.Seconds(0.3f);
+        Assert.True(clips.IsPlaying("gallop"));
+    }
+
+    [Fact]
     public void Without_a_route_it_wanders_on_whole_degree_headings_for_move_duration_at_a_time()
     {
         var r = new RacerRig(Level(), new Vector3(5, 0, 5)); // one waypoint is no route
@@ -216,6 +250,16 @@ public class NPCPatrollingTests
         for (int i = 1; i < turns.Count; i++)
             Assert.Equal(10f * r.Npc.moveDuration, Vector3.Distance(turns[i - 1], turns[i]), 0.4f);
         Assert.True(headings.Distinct().Count() >= 3, string.Join(", ", headings));
+    }
+
+    [Fact]
+    public void Without_a_movement_capsule_it_moves_its_rigid_body_and_says_so()
+    {
+        var r = new RacerRig(Level(), withRider: true, withCapsule: false, Straight(2, 40));
+        r.StartAfterFirstDraw();
+        r.Seconds(1f);
+        Assert.InRange(r.Position.Z, 8f, 11f);
+        Assert.True(r.World.Log.Contains("here"));
     }
 
     [Fact]

@@ -19,10 +19,13 @@ internal sealed class RacerRig
     public World World => M.World;
 
     /// <param name="route">Waypoint positions; the racer itself is put somewhere else and must move to waypoint 0.</param>
-    public RacerRig(RaceLevels level, params Vector3[] route) : this(level, true, route) { }
+    public RacerRig(RaceLevels level, params Vector3[] route) : this(level, true, true, route) { }
+
+    public RacerRig(RaceLevels level, bool withRider, params Vector3[] route) : this(level, withRider, true, route) { }
 
     /// <param name="withRider">False takes the riding controller out of the scene before the racer is made.</param>
-    public RacerRig(RaceLevels level, bool withRider, params Vector3[] route)
+    /// <param name="withCapsule">False gives the racer a kinematic rigid body to move instead of a movement capsule.</param>
+    public RacerRig(RaceLevels level, bool withRider, bool withCapsule, params Vector3[] route)
     {
         M = new MiniMission(1, level);
         var w = M.World;
@@ -35,7 +38,8 @@ internal sealed class RacerRig
         for (int i = 0; i < route.Length; i++) Waypoints.Add(w.CreateObject("Waypoint" + i, route[i], routeObj));
         var root = w.CreateObject("Racer", new Vector3(40f, 0f, -40f));
         root.Tag = "Opponent";
-        root.Add(new MovementCapsule { radius = 0.45f, height = 1.9f, center = new Vector3(0, 0.95f, 0) });
+        if (withCapsule) root.Add(new MovementCapsule { radius = 0.45f, height = 1.9f, center = new Vector3(0, 0.95f, 0) });
+        else root.Add(new RigidBody { isKinematic = true, useGravity = false });
         var model = w.CreateObject("Model", root);
         Animator = model.Add(new AnimationController());
         MountAnimation.Author(Animator);
