@@ -56,8 +56,9 @@ public static class OpponentFactory
         var root = w.CreateObject(name, start);
         root.Transform.Rotation = facing;
         root.Tag = "Opponent";
-        // No step climbing: the racer never falls, so it is never grounded and would not climb anyway.
-        root.Add(new MovementCapsule { radius = 0.45f, height = 1.9f, center = new Vector3(0, 0.95f, 0), stepOffset = 0f });
+        // The racer never falls or climbs, so its capsule rides clear of the ground (from 0.4 m to 1.9 m): every move
+        // then skips the ground, and the capsule still meets every volume, bar and pickup on the way.
+        root.Add(new MovementCapsule { radius = 0.45f, height = 1.5f, center = new Vector3(0, 1.15f, 0), stepOffset = 0f });
         root.Add(new AudioSource { clip = SoundLibrary.Get("hoof"), volume = 0.35f });
 
         var model = w.CreateObject("Model", root);
