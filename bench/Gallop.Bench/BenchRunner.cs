@@ -11,6 +11,7 @@ public static class BenchRunner
         ["physics-step"] = PhysicsStepBench.Run,
         ["render-frame"] = RenderFrameBench.Run,
         ["startup"] = StartupBench.Run,
+        ["race-sim"] = RaceSimBench.Run,
     };
 
     public static int Run(string[] args)

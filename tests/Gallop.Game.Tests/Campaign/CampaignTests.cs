@@ -1,0 +1,84 @@
+using Gallop.Game.Scenes.Race;
+using Xunit.Abstractions;
+
+namespace Gallop.Game.Tests.Campaign;
+
+/// <summary>
+/// Every mission of the shipped campaign is won by a good rider; the first ones forgive a rider who never uses
+/// the speed key, and the hardest ones need both the speed key and the jumps.
+/// </summary>
+public class CampaignTests(ITestOutputHelper output)
+{
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (int level = 1; level <= GallopGame.MissionCount; level++) data.Add(level);
+        return data;
+    }
+
+    /// <summary>The last four three-lap missions.</summary>
+    public static TheoryData<int> Hardest()
+    {
+        var missions = RaceScene.Content.Missions.Missions;
+        var data = new TheoryData<int>();
+        int found = 0;
+        for (int i = missions.Count - 1; i >= 0 && found < 4; i--)
+            if (missions[i].Laps == 3) { data.Add(i + 1); found++; }
+        return data;
+    }
+
+    public static TheoryData<int> Opening() => new() { 1, 2, 3, 4, 5, 6 };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Autopilot_wins_the_mission(int level)
+    {
+        var r = CampaignRace.Play(level);
+        output.WriteLine(r.ToString());
+        Assert.True(r.Completed, $"mission {level} not won: {r}");
+        Assert.False(r.Failed, r.ToString());
+        if (r.Laps > 0)
+        {
+            Assert.InRange(r.ArrivedAtPlayerFinish, 1, 2);
+            AssertPlaceIsReal(r);
+        }
+        else Assert.Equal(r.OpponentsFinished, r.ArrivedAtEnd);
+    }
+
+    [Theory]
+    [MemberData(nameof(Hardest))]
+    public void Hardest_missions_give_no_three_stars_to_a_rider_who_never_jumps(int level)
+    {
+        var r = CampaignRace.Play(level, p => p.neverJump = true);
+        output.WriteLine(r.ToString());
+        Assert.Equal(0, r.JumpCount);
+        Assert.False(r.Completed && r.Stars == 3, r.ToString());
+    }
+
+    [Theory]
+    [MemberData(nameof(Hardest))]
+    public void Hardest_missions_are_lost_by_a_rider_who_never_uses_the_speed_key(int level)
+    {
+        var r = CampaignRace.Play(level, p => p.useBoostKey = false);
+        output.WriteLine(r.ToString());
+        Assert.True(r.Failed, r.ToString());
+        Assert.True(r.ArrivedAtPlayerFinish >= 3, r.ToString());
+        AssertPlaceIsReal(r);
+    }
+
+    [Theory]
+    [MemberData(nameof(Opening))]
+    public void Opening_missions_are_won_without_the_speed_key(int level)
+    {
+        var r = CampaignRace.Play(level, p => p.useBoostKey = false);
+        output.WriteLine(r.ToString());
+        Assert.True(r.Completed, r.ToString());
+    }
+
+    /// <summary>The lap rule's count is the player's place among those home, and nobody is counted twice.</summary>
+    private static void AssertPlaceIsReal(RaceOutcome r)
+    {
+        Assert.Equal(r.OpponentsAheadAtFinish + 1, r.ArrivedAtPlayerFinish);
+        Assert.Equal(r.OpponentsFinished + 1, r.ArrivedAtEnd);
+    }
+}
