@@ -23,12 +23,14 @@ public static class PickupPrefab
             coin.Tag = "Coin";
             coin.Transform.Position = ctx.Path.OffsetPoint(slot.Distance, slot.Lateral) + new Vector3(0, 1.3f, 0);
             coin.Add(new SphereCollider { isTrigger = true, radius = 0.9f });
+            // Only the look spins: a turning trigger would have to be re-indexed by the physics every step.
+            var look = w.CreateObject("Look", coin);
+            look.Add(new Spin { degreesPerSecond = 160f, phase = i * 23f });
             // The faces are drawn unlit so the coin reads as bright gold whichever way it has spun; the rim takes the light.
-            var face = w.CreateObject("Face", coin);
+            var face = w.CreateObject("Face", look);
             face.Add(new MeshRenderer { mesh = faceMesh, unlit = true, castShadow = true, shadowRadius = 0.35f });
-            var rim = w.CreateObject("Rim", coin);
+            var rim = w.CreateObject("Rim", look);
             rim.Add(new MeshRenderer { mesh = rimMesh });
-            coin.Add(new Spin { degreesPerSecond = 160f, phase = i * 23f });
         }
         i = 0;
         var chevrons = Chevrons();
@@ -42,12 +44,12 @@ public static class PickupPrefab
             boost.Add(new SphereCollider { isTrigger = true, radius = 1.2f });
             var chevron = w.CreateObject("Chevrons", boost);
             chevron.Add(new MeshRenderer { mesh = chevrons, unlit = true });
+            chevron.Add(new Bob { height = 0.25f, period = 1.2f }); // the chevrons float; the trigger stays put
             var padObj = w.CreateObject("Pad", boost);
             padObj.Transform.LocalPosition = new Vector3(0, -1.15f, 0);
             padObj.Add(new MeshRenderer { mesh = pad, unlit = true });
             // The pad stays on the dirt while the chevrons float above it.
             padObj.Add(new KeepHeight { height = CourseSurface.Lift + 0.02f });
-            boost.Add(new Bob { height = 0.25f, period = 1.2f });
         }
     }
 
