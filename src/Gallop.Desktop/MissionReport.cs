@@ -51,6 +51,7 @@ public static class MissionReport
             float d = path.ClosestDistance(p, -1f);
             w.WriteNumber("playerDistance", Math.Round(d, 2));
             w.WriteNumber("playerLateral", Math.Round(path.LateralOffset(p, d), 2));
+            w.WriteNumber("playerPlace", mount.FinishingPlace);
         }
         w.WriteEndObject();
     }

@@ -63,6 +63,8 @@ public sealed class MountControllerC : Component
     public SceneObject? Rider => player;
     public bool RiderUsesAnimator => playerMecanim;
     public bool GettingOff => onGetOff;
+    /// <summary>The player's place when it crossed the line on its last lap (0 before, and on lap-less courses).</summary>
+    public int FinishingPlace { get; private set; }
 
     protected override void OnCreated() => ins = this;
 
@@ -336,6 +338,7 @@ public sealed class MountControllerC : Component
         else if (lap == 1)
         {
             qm.ArrivedAtPosition++;
+            FinishingPlace = qm.ArrivedAtPosition;
             boost = false;
             JetPack?.SetActive(false);
             StartSequence(GameEnd(false));
