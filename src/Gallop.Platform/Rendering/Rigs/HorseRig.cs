@@ -131,7 +131,7 @@ public sealed class HorseRig : Component
         _builtCloth != saddleClothColor || _builtSaddle != saddleColor || _builtSocks != socks;
 
     /// <summary>Screen sizes (see <see cref="MeshRenderer.lodSizes"/>) below which the rig draws its cheaper meshes.</summary>
-    public static readonly float[] DetailSizes = [0.36f, 0.2f, 0.07f];
+    public static readonly float[] DetailSizes = [0.36f, 0.3f, 0.07f];
     /// <summary>Radius of the sphere around the horse that sizes it on screen, in metres.</summary>
     public const float ViewRadius = 1.5f;
 
