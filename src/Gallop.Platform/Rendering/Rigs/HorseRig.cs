@@ -43,6 +43,7 @@ public sealed class HorseRig : Component
     private MeshRenderer[] _renderers = [];
     private Vector4 _builtCoat, _builtMane, _builtHoof, _builtCloth, _builtSaddle;
     private bool _builtSocks;
+    private int _pendingLevel = RigShapes.Levels;
 
     private float _phase;
     private HorseGait _poseState;
@@ -139,25 +140,28 @@ public sealed class HorseRig : Component
     {
         _builtCoat = coatColor; _builtMane = maneColor; _builtHoof = hoofColor;
         _builtCloth = saddleClothColor; _builtSaddle = saddleColor; _builtSocks = socks;
-        var s = new RigShapes();
+        MakeLevel(0);
+        // The cheaper meshes follow one per frame, so the first frame is not held up by them.
+        _pendingLevel = 1;
+    }
+
+    private void MakeLevel(int level)
+    {
+        var s = new RigShapes { Level = level };
         var meshes = new Mesh[12];
-        for (int level = RigShapes.Levels - 1; level >= 0; level--)
+        MakeParts(s, meshes);
+        for (int i = 0; i < meshes.Length; i++)
         {
-            s.Level = level;
-            MakeParts(s, meshes);
-            for (int i = 0; i < meshes.Length; i++)
+            var r = _renderers[i];
+            if (level == 0)
             {
-                var r = _renderers[i];
-                if (level == 0) r.mesh = meshes[i];
-                else
-                {
-                    if (r.lodMeshes == null || r.lodMeshes.Length != RigShapes.Levels - 1) r.lodMeshes = new Mesh?[RigShapes.Levels - 1];
-                    r.lodMeshes[level - 1] = meshes[i];
-                }
+                r.mesh = meshes[i];
+                r.lodMeshes = new Mesh?[RigShapes.Levels - 1];
                 r.lodSizes = DetailSizes;
                 r.lodAnchor = Transform;
                 r.lodRadius = ViewRadius;
             }
+            else r.lodMeshes![level - 1] = meshes[i];
         }
     }
 
@@ -221,6 +225,7 @@ public sealed class HorseRig : Component
     {
         if (_body == null) return;
         if (ColoursChanged()) MakeMeshes();
+        else if (_pendingLevel < RigShapes.Levels) MakeLevel(_pendingLevel++);
         _renderers[0].castShadow = castShadow;
         float dt = Time.DeltaTime;
 

@@ -28,6 +28,7 @@ public sealed class RiderRig : Component
     private Vector4 _bSilks, _bSecond, _bHelmet, _bPants, _bBoot, _bSkin;
     private float _pitch = 20f, _roll, _lift, _lastYaw;
     private bool _haveYaw;
+    private int _pendingLevel = RigShapes.Levels;
 
     public Transform? Torso => _torso;
     public bool IsBuilt => _torso != null;
@@ -58,24 +59,27 @@ public sealed class RiderRig : Component
     {
         _bSilks = silksColor; _bSecond = silksSecondaryColor; _bHelmet = helmetColor;
         _bPants = pantsColor; _bBoot = bootColor; _bSkin = skinColor;
-        var s = new RigShapes();
-        for (int level = RigShapes.Levels - 1; level >= 0; level--)
-        {
-            s.Level = level;
-            MakeParts(s, out var torso, out var legs);
-            Place(_torsoRenderer!, torso, level);
-            Place(_legsRenderer!, legs, level);
-        }
+        MakeLevel(0);
+        // The cheaper meshes follow one per frame, so the first frame is not held up by them.
+        _pendingLevel = 1;
+    }
+
+    private void MakeLevel(int level)
+    {
+        MakeParts(new RigShapes { Level = level }, out var torso, out var legs);
+        Place(_torsoRenderer!, torso, level);
+        Place(_legsRenderer!, legs, level);
     }
 
     private void Place(MeshRenderer r, Mesh m, int level)
     {
-        if (level == 0) r.mesh = m;
-        else
+        if (level > 0)
         {
-            if (r.lodMeshes == null || r.lodMeshes.Length != RigShapes.Levels - 1) r.lodMeshes = new Mesh?[RigShapes.Levels - 1];
-            r.lodMeshes[level - 1] = m;
+            r.lodMeshes![level - 1] = m;
+            return;
         }
+        r.mesh = m;
+        r.lodMeshes = new Mesh?[RigShapes.Levels - 1];
         // Sized by the rider's own bulk: a rider is a third of a horse on screen and can be coarser sooner.
         r.lodSizes = HorseRig.DetailSizes;
         r.lodAnchor = Transform;
@@ -120,6 +124,7 @@ public sealed class RiderRig : Component
     {
         if (_torso == null) return;
         if (ColoursChanged()) MakeMeshes();
+        else if (_pendingLevel < RigShapes.Levels) MakeLevel(_pendingLevel++);
         Follow(Time.DeltaTime);
     }
 
