@@ -112,6 +112,7 @@ internal sealed class RigShapes
     }
 
     /// <summary>Removes the triangles whose corners all lie inside another piece, then the vertices left unused.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private Mesh DropHidden(Mesh m, ReadOnlySpan<MeshPart> parts, string name)
     {
         var pos = m.Positions;
@@ -121,18 +122,23 @@ internal sealed class RigShapes
         for (int p = 0, v = 0; p < parts.Length; p++)
             for (int k = 0; k < parts[p].Mesh.VertexCount; k++) owner[v++] = p;
 
+        // Which solids hold each vertex (the first 64 are enough for any rig part); a triangle is hidden when one
+        // solid other than its own holds all three corners.
+        var inside = new ulong[pos.Length];
+        int solids = Math.Min(_solids.Count, 64);
+        for (int v = 0; v < pos.Length; v++)
+        {
+            ulong bits = 0;
+            for (int k = 0; k < solids; k++)
+                if (k != owner[v] && Inside(_solids[k], pos[v])) bits |= 1UL << k;
+            inside[v] = bits;
+        }
         var keep = new List<int>(idx.Length);
         for (int t = 0; t < idx.Length; t += 3)
         {
             int a = idx[t], b = idx[t + 1], c = idx[t + 2];
-            bool hidden = false;
-            for (int s = 0; s < _solids.Count && !hidden; s++)
-            {
-                if (s == owner[a]) continue;
-                var solid = _solids[s];
-                hidden = Inside(solid, pos[a]) && Inside(solid, pos[b]) && Inside(solid, pos[c]);
-            }
-            if (!hidden) { keep.Add(a); keep.Add(b); keep.Add(c); }
+            if ((inside[a] & inside[b] & inside[c]) != 0) continue;
+            keep.Add(a); keep.Add(b); keep.Add(c);
         }
         if (keep.Count == idx.Length) return m;
 
