@@ -12,6 +12,20 @@ internal static partial class BenchDisplay
     [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int unsetenv(string name);
 
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [LibraryImport("libc")]
+    private static partial int clock_gettime(int clock, out TimeSpec time);
+
+    /// <summary>CPU time of the calling thread in milliseconds (0 where it cannot be read).</summary>
+    public static double ThreadCpuMs()
+    {
+        const int ThreadCpuClock = 3;
+        if (!OperatingSystem.IsLinux() || clock_gettime(ThreadCpuClock, out var t) != 0) return 0;
+        return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+    }
+
     /// <summary>Forgets a display this process started, so a later benchmark does not use a stopped server.</summary>
     public static void Release(VirtualDisplay? started)
     {

@@ -130,6 +130,9 @@ public static class RenderFrameBench
             const int frames = 600;
             var times = new double[frames];
             double step = 0, draw = 0, present = 0;
+            using var proc = Process.GetCurrentProcess();
+            var cpuBefore = proc.TotalProcessorTime;
+            double threadBefore = BenchDisplay.ThreadCpuMs();
             long before = GC.GetAllocatedBytesForCurrentThread();
             var sw = new Stopwatch();
             for (int i = 0; i < frames; i++)
@@ -140,7 +143,10 @@ public static class RenderFrameBench
                 step += host.StepMs; draw += host.DrawMs; present += host.PresentMs;
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            int calls = host.DrawCalls;
+            double threadCpu = BenchDisplay.ThreadCpuMs() - threadBefore;
+            proc.Refresh();
+            double processCpu = (proc.TotalProcessorTime - cpuBefore).TotalMilliseconds;
+            int calls = host.DrawCalls, triangles = host.Triangles;
             Array.Sort(times);
             using var self = Process.GetCurrentProcess();
             self.Refresh();
@@ -149,9 +155,13 @@ public static class RenderFrameBench
             BenchRunner.Report("render-frame.bytes_per_frame", (double)bytes / frames, "bytes");
             BenchRunner.Report("render-frame.peak_rss_mb", self.PeakWorkingSet64 / (1024.0 * 1024.0), "MB");
             BenchRunner.Report("render-frame.draw_calls", calls, "calls");
+            BenchRunner.Report("render-frame.triangles", triangles, "triangles");
             BenchRunner.Report("render-frame.step_ms", step / frames, "ms");
             BenchRunner.Report("render-frame.draw_ms", draw / frames, "ms");
             BenchRunner.Report("render-frame.present_ms", present / frames, "ms");
+            // CPU time is steadier than wall time on a shared machine: the calling thread's, and all threads' (rasteriser too).
+            BenchRunner.Report("render-frame.main_cpu_ms", threadCpu / frames, "ms");
+            BenchRunner.Report("render-frame.process_cpu_ms", processCpu / frames, "ms");
         }
         finally
         {

@@ -21,8 +21,8 @@ public sealed class WindowOptions
 }
 
 /// <summary>
-/// The game's window: steps the world once per frame with real time, draws the 3D view and the UI into a render
-/// texture and shows it. Everything here runs on the thread that opened the window.
+/// The game's window: steps the world once per frame with real time, draws the 3D view and the UI and shows them.
+/// Everything here runs on the thread that opened the window.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -39,6 +39,7 @@ public sealed class WindowHost : IDisposable
     private double _lastTime;
     private bool _wasUnfocused = true;
     private readonly string _screenshotFolder;
+    private string? _pendingShot;
 
     public WindowHost(World world)
     {
@@ -50,6 +51,8 @@ public sealed class WindowHost : IDisposable
     public int Height => _targetH;
     /// <summary>Draw calls of the 3D view in the last frame.</summary>
     public int DrawCalls => _renderer?.DrawCalls ?? 0;
+    /// <summary>Triangles sent for the 3D view in the last frame.</summary>
+    public int Triangles => _renderer?.Triangles ?? 0;
     /// <summary>Where the last frame's time went, in milliseconds: the world step, the 3D view and UI, showing it.</summary>
     public double StepMs { get; private set; }
     public double DrawMs { get; private set; }
@@ -113,7 +116,7 @@ public sealed class WindowHost : IDisposable
         _lastTime = now;
 
         HandleWindowKeys();
-        EnsureTarget();
+        EnsureSize();
         float scale = MathF.Min(_targetW / (float)ReferenceWidth, _targetH / (float)ReferenceHeight);
         _input.Scale = scale;
         _input.OffsetX = (_targetW - ReferenceWidth * scale) * 0.5f;
@@ -132,18 +135,26 @@ public sealed class WindowHost : IDisposable
         else _wasUnfocused = true;
         long t1 = Stopwatch.GetTimestamp();
 
-        Raylib.BeginTextureMode(_target);
-        _renderer!.Draw(_world, _targetW, _targetH);
-        UiPainter.Draw(_world, _targetW, _targetH);
-        Raylib.EndTextureMode();
-        long t2 = Stopwatch.GetTimestamp();
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        // Render textures are stored bottom-up: a negative source height shows them the right way round.
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _targetW, -_targetH),
-            new Rectangle(0, 0, _targetW, _targetH), Vector2.Zero, 0f, Color.White);
-        Raylib.EndDrawing();
+        // Straight to the back buffer: going through a render texture costs a full-screen copy on software GL.
+        // Only frames that are saved (F12) go through one, since the back buffer cannot be read once shown.
+        long t2;
+        if (_pendingShot != null)
+        {
+            DrawToTarget();
+            t2 = Stopwatch.GetTimestamp();
+            SaveTarget(_pendingShot, true);
+            _pendingShot = null;
+            Raylib.BeginDrawing();
+            BlitTarget();
+            Raylib.EndDrawing();
+        }
+        else
+        {
+            Raylib.BeginDrawing();
+            DrawScene();
+            t2 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+        }
         long t3 = Stopwatch.GetTimestamp();
         StepMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         DrawMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
@@ -158,30 +169,61 @@ public sealed class WindowHost : IDisposable
         {
             Directory.CreateDirectory(_screenshotFolder);
             var path = Path.Combine(_screenshotFolder, $"gallop-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-            if (SaveScreenshot(path)) _world.Log.Info($"Screenshot saved: {path}");
+            _pendingShot = path;
         }
     }
 
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
-    private void EnsureTarget()
+    private void EnsureSize()
     {
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
-        if (w == _targetW && h == _targetH && _target.Id != 0) return;
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        _target = Raylib.LoadRenderTexture(w, h);
+        if (w == _targetW && h == _targetH) return;
         _targetW = w;
         _targetH = h;
+        // A render texture of the old size is of no use; the next capture makes one.
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = default;
     }
 
-    /// <summary>Writes the last drawn frame (3D view and UI) as a PNG; false (said in the log) on failure.</summary>
+    private void DrawScene()
+    {
+        _renderer!.Draw(_world, _targetW, _targetH);
+        UiPainter.Draw(_world, _targetW, _targetH);
+    }
+
+    private void DrawToTarget()
+    {
+        if (_target.Id == 0) _target = Raylib.LoadRenderTexture(_targetW, _targetH);
+        Raylib.BeginTextureMode(_target);
+        DrawScene();
+        Raylib.EndTextureMode();
+    }
+
+    private void BlitTarget()
+    {
+        // Render textures are stored bottom-up: a negative source height shows them the right way round.
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _targetW, -_targetH),
+            new Rectangle(0, 0, _targetW, _targetH), Vector2.Zero, 0f, Color.White);
+    }
+
+    /// <summary>
+    /// Writes the current frame (3D view and UI) as a PNG; false (said in the log) on failure. The world is drawn
+    /// again, unchanged, into a render texture, because the shown back buffer cannot be read back reliably.
+    /// </summary>
     public bool SaveScreenshot(string path)
     {
-        if (_target.Id == 0)
+        if (!_open || _targetW == 0)
         {
             _world.Log.Error("Screenshot: nothing has been drawn yet.");
             return false;
         }
+        DrawToTarget();
+        return SaveTarget(path, false);
+    }
+
+    private bool SaveTarget(string path, bool announce)
+    {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -190,6 +232,7 @@ public sealed class WindowHost : IDisposable
         bool ok = Raylib.ExportImage(img, full);
         Raylib.UnloadImage(img);
         if (!ok) _world.Log.Error($"Screenshot: could not write '{full}' (the name must end in .png).");
+        else if (announce) _world.Log.Info($"Screenshot saved: {full}");
         return ok;
     }
 

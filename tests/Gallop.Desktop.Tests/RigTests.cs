@@ -127,6 +127,59 @@ public sealed class HorseRigTests
     }
 }
 
+public sealed class RigDetailTests
+{
+    private const float Dt = 1f / 60f;
+    private static readonly float Projection = 1f / MathF.Tan(30f * MathX.Deg2Rad); // a 60° view
+
+    private static (World World, HorseRig Horse, RiderRig Rider) NewPair()
+    {
+        var w = new World();
+        var horse = w.CreateObject("horse", new Vector3(3, 0, 0)).AddComponent<HorseRig>();
+        var rider = w.CreateObject("rider", horse.Object).AddComponent<RiderRig>();
+        w.Run(6, Dt); // the cheaper meshes come one per frame
+        return (w, horse, rider);
+    }
+
+    private static int Triangles(MeshRenderer r, float distance) =>
+        r.MeshFor(r.lodAnchor!.Position + new Vector3(0, 0, -distance), Projection)!.TriangleCount;
+
+    [Fact]
+    public void FartherRigsDrawFewerTrianglesAndCloseOnesTheirFullMesh()
+    {
+        var (w, horse, rider) = NewPair();
+        var parts = new List<MeshRenderer>();
+        horse.Object.GetComponentsInChildren(parts);
+        var drawn = parts.Where(r => r.Enabled && r.mesh != null).ToList();
+        float[] distances = [2.5f, 8f, 20f, 60f];
+        int Total(float d) => drawn.Sum(r => Triangles(r, d));
+        Assert.All(drawn, r => Assert.Same(r.mesh, r.MeshFor(r.lodAnchor!.Position + new Vector3(0, 0, -2f), Projection)));
+        for (int i = 1; i < distances.Length; i++)
+            Assert.True(Total(distances[i]) < Total(distances[i - 1]), $"no saving between {distances[i - 1]} m and {distances[i]} m");
+        Assert.True(Total(400f) * 3 < Total(2.5f), $"far away the pair still costs {Total(400f)} of {Total(2.5f)} triangles");
+        // All parts of the horse share one anchor, so they switch together.
+        Assert.All(drawn.Where(r => r.Object.GetComponentInParent<RiderRig>() == null), r => Assert.Same(horse.Transform, r.lodAnchor));
+        Assert.NotNull(rider.Torso);
+    }
+
+    [Fact]
+    public void RecolouringReachesTheFarMeshesAndCopiesSizeThemselves()
+    {
+        var (w, horse, _) = NewPair();
+        var body = horse.Body!.Object.GetComponent<MeshRenderer>()!;
+        var black = new Vector4(0.1f, 0.1f, 0.1f, 1);
+        horse.coatColor = black;
+        w.Run(6, Dt);
+        Assert.All(body.lodMeshes!, m => Assert.Contains(black, m!.Colors!));
+
+        var copy = w.Instantiate(horse.Object).GetComponent<HorseRig>()!;
+        w.Run(6, Dt);
+        var copyBody = copy.Body!.Object.GetComponent<MeshRenderer>()!;
+        Assert.Same(copy.Transform, copyBody.lodAnchor);
+        Assert.NotSame(body.lodMeshes, copyBody.lodMeshes);
+    }
+}
+
 public sealed class RiderRigTests
 {
     [Fact]

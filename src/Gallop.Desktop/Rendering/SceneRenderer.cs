@@ -70,12 +70,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Plane4[] _planes = new Plane4[6];
     private long _frame;
     private Vector3 _eye, _eyeForward;
+    private float _projection; // 1 / tan(half the vertical field of view), for picking levels of detail
     private Vertex[] _staging = new Vertex[1024];
     private ushort[] _indexStaging = new ushort[1024];
     private readonly Log _log;
 
+    // Software GL shades and bins triangles on this thread and rasterises them on worker threads only when the
+    // commands are flushed; flushing every few thousand triangles lets the workers draw while we keep sending.
+    private const int FlushEvery = 8000;
+    private static readonly delegate* unmanaged<void> GlFlush = FindGlFlush();
+    private int _sinceFlush;
+
+    private static delegate* unmanaged<void> FindGlFlush()
+    {
+        string lib = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+        if (NativeLibrary.TryLoad(lib, out var h) && NativeLibrary.TryGetExport(h, "glFlush", out var f)) return (delegate* unmanaged<void>)f;
+        return null;
+    }
+
     /// <summary>Draw calls in the last <see cref="Draw"/> (all cameras), for benchmarks and tests.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles sent in the last <see cref="Draw"/> (all cameras, before back-face culling).</summary>
+    public int Triangles { get; private set; }
 
     public SceneRenderer(Log log)
     {
@@ -124,6 +141,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _frame++;
         DrawCalls = 0;
+        Triangles = 0;
         var rw = world.GetSystem<RenderWorld>();
         var cams = _cameras;
         Gallop.Platform.Camera.ActiveByDepth(world, cams);
@@ -174,6 +192,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ExtractPlanes(view * CameraMath.GlProjection(cam.fieldOfView, aspect, cam.nearClipPlane, cullFar));
         _eye = cam.Transform.Position;
         _eyeForward = cam.Transform.Forward;
+        _projection = 1f / MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathX.Deg2Rad * 0.5f);
 
         Rlgl.Viewport(vx, glY, vw, vh);
         Rlgl.EnableDepthTest();
@@ -260,7 +279,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r, ref Program current, RenderSettings s, in Matrix4x4 viewProj)
     {
-        var mesh = r.mesh!;
+        var mesh = r.MeshFor(_eye, _projection);
+        if (mesh == null) return;
         var model = r.Transform.LocalToWorld;
         var centre = Vector3.Transform(mesh.BoundsCenter, model);
         if (!Visible(centre, mesh.BoundsRadius * MaxScale(model))) return;
@@ -293,6 +313,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableVertexArray(gpu.Vao);
         Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
         DrawCalls++;
+        Triangles += gpu.IndexCount / 3;
+        _sinceFlush += gpu.IndexCount / 3;
+        if (_sinceFlush >= FlushEvery && GlFlush != null)
+        {
+            GlFlush();
+            _sinceFlush = 0;
+        }
     }
 
     private void DrawShadows(IReadOnlyList<MeshRenderer> list, RenderSettings s, in Matrix4x4 viewProj)

@@ -19,6 +19,15 @@ public sealed class MeshRenderer : Component
     public bool unlit;
     /// <summary>Never moves: merged with other static geometry by <see cref="StaticBatcher"/>.</summary>
     public bool isStatic;
+    /// <summary>
+    /// Cheaper stand-ins for <see cref="mesh"/>: lodMeshes[i] is drawn while the sphere of <see cref="lodRadius"/>
+    /// around <see cref="lodAnchor"/> looks smaller than lodSizes[i] (1 spans half the view's height). Parts of one
+    /// rig share the anchor, so they switch together.
+    /// </summary>
+    public Mesh?[]? lodMeshes;
+    public float[]? lodSizes;
+    public Transform? lodAnchor;
+    public float lodRadius = 1f;
 
     /// <summary>Set when a static batch draws this renderer's mesh; it then only draws its shadow.</summary>
     public bool Batched { get; internal set; }
@@ -33,4 +42,19 @@ public sealed class MeshRenderer : Component
     protected override void OnCopied() { Batched = false; IsBatch = false; }
 
     public bool HasPicture => !string.IsNullOrEmpty(picture);
+
+    /// <summary>The mesh to draw for a view from <paramref name="eye"/> whose projection scales by <paramref name="projection"/> (1 / tan of half the field of view).</summary>
+    public Mesh? MeshFor(Vector3 eye, float projection)
+    {
+        var lods = lodMeshes;
+        var sizes = lodSizes;
+        if (lods == null || sizes == null) return mesh;
+        var at = (lodAnchor ?? Transform).Position;
+        float size = lodRadius * projection / MathF.Max(Vector3.Distance(at, eye), 1e-3f);
+        int level = 0;
+        while (level < sizes.Length && level < lods.Length && size < sizes[level]) level++;
+        for (int i = level - 1; i >= 0; i--)
+            if (lods[i] != null) return lods[i];
+        return mesh;
+    }
 }

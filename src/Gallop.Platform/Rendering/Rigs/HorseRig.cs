@@ -43,6 +43,7 @@ public sealed class HorseRig : Component
     private MeshRenderer[] _renderers = [];
     private Vector4 _builtCoat, _builtMane, _builtHoof, _builtCloth, _builtSaddle;
     private bool _builtSocks;
+    private int _pendingLevel = RigShapes.Levels;
 
     private float _phase;
     private HorseGait _poseState;
@@ -130,27 +131,57 @@ public sealed class HorseRig : Component
         _builtCoat != coatColor || _builtMane != maneColor || _builtHoof != hoofColor ||
         _builtCloth != saddleClothColor || _builtSaddle != saddleColor || _builtSocks != socks;
 
+    /// <summary>Screen sizes (see <see cref="MeshRenderer.lodSizes"/>) below which the rig draws its cheaper meshes.</summary>
+    public static readonly float[] DetailSizes = [0.36f, 0.3f, 0.07f];
+    /// <summary>Radius of the sphere around the horse that sizes it on screen, in metres.</summary>
+    public const float ViewRadius = 1.5f;
+
     private void MakeMeshes()
     {
         _builtCoat = coatColor; _builtMane = maneColor; _builtHoof = hoofColor;
         _builtCloth = saddleClothColor; _builtSaddle = saddleColor; _builtSocks = socks;
+        MakeLevel(0);
+        // The cheaper meshes follow one per frame, so the first frame is not held up by them.
+        _pendingLevel = 1;
+    }
+
+    private void MakeLevel(int level)
+    {
+        var s = new RigShapes { Level = level };
+        var meshes = new Mesh[12];
+        MakeParts(s, meshes);
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            var r = _renderers[i];
+            if (level == 0)
+            {
+                r.mesh = meshes[i];
+                r.lodMeshes = new Mesh?[RigShapes.Levels - 1];
+                r.lodSizes = DetailSizes;
+                r.lodAnchor = Transform;
+                r.lodRadius = ViewRadius;
+            }
+            else r.lodMeshes![level - 1] = meshes[i];
+        }
+    }
+
+    private void MakeParts(RigShapes s, Mesh[] into)
+    {
         var coat = coatColor;
         var dark = RigShapes.Shade(coat, 0.72f);
-        var s = new RigShapes();
-
         // Body: barrel, chest and hindquarters blend into one rounded trunk; the blanket and saddle sit on top.
         s.Ellipsoid(BodyCentre, new Vector3(0.35f, 0.40f, 0.78f), coat)
          .Ellipsoid(new Vector3(0, 1.36f, 0.52f), new Vector3(0.33f, 0.41f, 0.42f), coat, pitchDeg: -12)
          .Ellipsoid(new Vector3(0, 1.40f, -0.56f), new Vector3(0.37f, 0.42f, 0.44f), coat)
          .Ellipsoid(new Vector3(0, 1.41f, 0.0f), new Vector3(0.385f, 0.36f, 0.36f), saddleClothColor)
          .Ellipsoid(new Vector3(0, 1.735f, 0.0f), new Vector3(0.20f, 0.07f, 0.27f), saddleColor);
-        _renderers[0].mesh = s.Build("horse body");
+        into[0] = s.Build("horse body");
 
         // Neck along its own +Y, mane down its back (−Z once tipped forward).
         s.Taper(Vector3.Zero, new Vector3(0, NeckLength, 0.02f), 0.27f, 0.15f, coat)
          .Ellipsoid(new Vector3(0, 0.40f, -0.14f), new Vector3(0.055f, 0.44f, 0.10f), maneColor, pitchDeg: 4)
          .Ellipsoid(new Vector3(0, 0.70f, -0.10f), new Vector3(0.05f, 0.12f, 0.08f), maneColor);
-        _renderers[1].mesh = s.Build("horse neck");
+        into[1] = s.Build("horse neck");
 
         // Head in body orientation (the joint undoes the neck's tilt): long skull pointing forward and down.
         var dir = new Vector3(0, -0.64f, 0.77f);
@@ -162,12 +193,12 @@ public sealed class HorseRig : Component
          .Cone(new Vector3(-0.075f, 0.12f, -0.02f), new Vector3(-0.11f, 0.33f, -0.05f), 0.05f, coat)
          .Cone(new Vector3(0.075f, 0.12f, -0.02f), new Vector3(0.11f, 0.33f, -0.05f), 0.05f, coat)
          .Ellipsoid(new Vector3(0, 0.13f, 0.10f), new Vector3(0.06f, 0.05f, 0.12f), maneColor, pitchDeg: 30);
-        _renderers[2].mesh = s.Build("horse head");
+        into[2] = s.Build("horse head");
 
         s.Taper(Vector3.Zero, new Vector3(0, -0.22f, -0.02f), 0.075f, 0.06f, coat)
          .Ellipsoid(new Vector3(0, -0.46f, -0.03f), new Vector3(0.10f, 0.36f, 0.08f), maneColor)
          .Ellipsoid(new Vector3(0, -0.22f, -0.03f), new Vector3(0.08f, 0.12f, 0.07f), maneColor);
-        _renderers[3].mesh = s.Build("horse tail");
+        into[3] = s.Build("horse tail");
 
         var lower = socks ? new Vector4(0.95f, 0.94f, 0.90f, 1) : coat;
         for (int i = 0; i < 4; i++)
@@ -180,13 +211,13 @@ public sealed class HorseRig : Component
             else
                 s.Ellipsoid(new Vector3(0, -0.06f, 0.01f), new Vector3(0.12f, 0.24f, 0.15f), coat)
                  .Taper(Vector3.Zero, new Vector3(0, -upper, 0), 0.10f, 0.07f, coat);
-            _renderers[4 + i].mesh = s.Build(hind ? "horse hind leg" : "horse foreleg");
+            into[4 + i] = s.Build(hind ? "horse hind leg" : "horse foreleg");
 
             s.Limb(Vector3.Zero, new Vector3(0, -0.32f, 0), 0.06f, lower)
              .Ellipsoid(new Vector3(0, -0.35f, 0.005f), new Vector3(0.072f, 0.07f, 0.075f), lower)
              .Taper(new Vector3(0, -0.36f, 0.01f), new Vector3(0, -0.41f, 0.025f), 0.06f, 0.065f, lower)
              .Taper(new Vector3(0, -0.41f, 0.025f), new Vector3(0, -LowerLength, 0.04f), 0.072f, 0.09f, hoofColor, rounded: false);
-            _renderers[8 + i].mesh = s.Build("horse lower leg");
+            into[8 + i] = s.Build("horse lower leg");
         }
     }
 
@@ -194,6 +225,7 @@ public sealed class HorseRig : Component
     {
         if (_body == null) return;
         if (ColoursChanged()) MakeMeshes();
+        else if (_pendingLevel < RigShapes.Levels) MakeLevel(_pendingLevel++);
         _renderers[0].castShadow = castShadow;
         float dt = Time.DeltaTime;
 

@@ -19,12 +19,16 @@ public sealed class RiderRig : Component
     /// <summary>Extra forward lean in degrees on top of the gait's own (a push for speed).</summary>
     public float lean;
 
+    /// <summary>Radius of the sphere around the rider that sizes it on screen, in metres.</summary>
+    public const float ViewRadius = 0.6f;
+
     private static readonly Vector3 Hips = new(0, 0.10f, -0.05f);
     private Transform? _torso, _legs;
     private MeshRenderer? _torsoRenderer, _legsRenderer;
     private Vector4 _bSilks, _bSecond, _bHelmet, _bPants, _bBoot, _bSkin;
     private float _pitch = 20f, _roll, _lift, _lastYaw;
     private bool _haveYaw;
+    private int _pendingLevel = RigShapes.Levels;
 
     public Transform? Torso => _torso;
     public bool IsBuilt => _torso != null;
@@ -55,7 +59,35 @@ public sealed class RiderRig : Component
     {
         _bSilks = silksColor; _bSecond = silksSecondaryColor; _bHelmet = helmetColor;
         _bPants = pantsColor; _bBoot = bootColor; _bSkin = skinColor;
-        var s = new RigShapes();
+        MakeLevel(0);
+        // The cheaper meshes follow one per frame, so the first frame is not held up by them.
+        _pendingLevel = 1;
+    }
+
+    private void MakeLevel(int level)
+    {
+        MakeParts(new RigShapes { Level = level }, out var torso, out var legs);
+        Place(_torsoRenderer!, torso, level);
+        Place(_legsRenderer!, legs, level);
+    }
+
+    private void Place(MeshRenderer r, Mesh m, int level)
+    {
+        if (level > 0)
+        {
+            r.lodMeshes![level - 1] = m;
+            return;
+        }
+        r.mesh = m;
+        r.lodMeshes = new Mesh?[RigShapes.Levels - 1];
+        // Sized by the rider's own bulk: a rider is a third of a horse on screen and can be coarser sooner.
+        r.lodSizes = HorseRig.DetailSizes;
+        r.lodAnchor = Transform;
+        r.lodRadius = ViewRadius;
+    }
+
+    private void MakeParts(RigShapes s, out Mesh torso, out Mesh legs)
+    {
         // Torso space: the hips at the origin, upright along +Y (the joint leans it forward).
         s.Ellipsoid(new Vector3(0, 0.27f, 0), new Vector3(0.17f, 0.27f, 0.13f), silksColor)
          .Ellipsoid(new Vector3(0, 0.33f, 0), new Vector3(0.175f, 0.06f, 0.135f), silksSecondaryColor)
@@ -74,7 +106,7 @@ public sealed class RiderRig : Component
              .Limb(elbow, hand, 0.045f, silksColor)
              .Ellipsoid(hand, new Vector3(0.045f), pantsColor, small: true);
         }
-        _torsoRenderer!.mesh = s.Build("rider torso");
+        torso = s.Build("rider torso");
 
         for (int side = -1; side <= 1; side += 2)
         {
@@ -85,13 +117,14 @@ public sealed class RiderRig : Component
              .Limb(knee, ankle, 0.06f, bootColor)
              .Ellipsoid(ankle + new Vector3(0, -0.04f, 0.06f), new Vector3(0.05f, 0.04f, 0.10f), bootColor, small: true);
         }
-        _legsRenderer!.mesh = s.Build("rider legs");
+        legs = s.Build("rider legs");
     }
 
     protected override void OnLateFrame()
     {
         if (_torso == null) return;
         if (ColoursChanged()) MakeMeshes();
+        else if (_pendingLevel < RigShapes.Levels) MakeLevel(_pendingLevel++);
         Follow(Time.DeltaTime);
     }
 
