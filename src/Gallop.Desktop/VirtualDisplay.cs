@@ -35,9 +35,9 @@ public sealed class VirtualDisplay : IDisposable
     {
         var xvfb = FindXvfb();
         if (xvfb == null) { reason = "Xvfb is not installed"; return null; }
-        for (int n = 90 + Environment.ProcessId % 50, tries = 0; tries < 40; n++, tries++)
+        for (int n = 100 + Environment.ProcessId % 400, tries = 0; tries < 200; n = n >= 899 ? 100 : n + 1, tries++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var psi = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
@@ -60,6 +60,29 @@ public sealed class VirtualDisplay : IDisposable
         }
         reason = "Xvfb did not start on any free display";
         return null;
+    }
+
+    /// <summary>
+    /// A display is taken while its lock file names a live process. Servers killed without cleaning up leave their
+    /// lock and socket behind; a new server reclaims those, so they count as free.
+    /// </summary>
+    private static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}") && !Directory.Exists("/proc");
+        try
+        {
+            var text = File.ReadAllText(lockFile).Trim();
+            if (!int.TryParse(text, out int pid) || pid <= 0) return true;
+            if (!Directory.Exists("/proc")) return true;
+            if (Directory.Exists($"/proc/{pid}")) return true;
+            File.Delete(lockFile);
+            var socket = $"/tmp/.X11-unix/X{n}";
+            if (File.Exists(socket)) File.Delete(socket);
+            return false;
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
     }
 
     public void Dispose()
