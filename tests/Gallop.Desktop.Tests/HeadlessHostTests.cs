@@ -40,11 +40,32 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, "gallop.log")));
     }
 
+    [Fact]
+    public void Autoplay_from_level_select_wins_the_level_presses_next_and_stops_on_the_second_visit()
+    {
+        var report = Path.Combine(_dir, "r.json");
+        var (code, err) = RunGame("--headless", "--scene", "LevelSelection", "--level", "1", "--autoplay",
+            "--stop-at", "LevelSelection:2", "--report", report, "--data-dir", _dir);
+        Assert.True(code == 0, err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var root = doc.RootElement;
+        Assert.Equal("LevelSelection", root.GetProperty("scene").GetString());
+        Assert.Equal(1, root.GetProperty("settings").GetProperty("Complete").GetInt32());
+        Assert.True(root.GetProperty("coins").GetInt32() > 0);
+        var save = root.GetProperty("saveFile").GetString()!;
+        Assert.Equal(Path.Combine(_dir, "progress.dat"), save);
+        Assert.True(new FileInfo(save).Length > 0);
+    }
+
     [Theory]
     [InlineData("unknown scene 'Nowhere'", "--headless", "--scene", "Nowhere")]
     [InlineData("--frames needs a whole number", "--headless", "--frames", "ten")]
     [InlineData("unknown argument '--bogus'", "--bogus")]
     [InlineData("--report needs a value", "--headless", "--report")]
+    [InlineData("--level 25 is not a level of the campaign (1 to 24)", "--headless", "--level", "25")]
+    [InlineData("--level needs a whole number of at least 1", "--headless", "--level", "0")]
+    [InlineData("--stop-at needs a scene name", "--headless", "--stop-at", ":2")]
+    [InlineData("--stop-at needs SCENE or SCENE:K", "--headless", "--stop-at", "Race:0")]
     public void Bad_arguments_exit_two_with_a_one_line_reason(string reason, params string[] args)
     {
         var (code, err) = RunGame(args.Append("--data-dir").Append(_dir).ToArray());
