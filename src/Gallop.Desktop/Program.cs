@@ -31,7 +31,13 @@ public static class Program
         MissionReport.Register();
         if (cl.Level is int level)
         {
-            int count = GallopGame.MissionCount;
+            int count;
+            try { count = GallopGame.MissionCount; }
+            catch (Gallop.Game.Track.ContentException e)
+            {
+                Console.Error.WriteLine($"error: {e.Message}");
+                return 2;
+            }
             if (level > count)
             {
                 Console.Error.WriteLine($"error: --level {level} is not a level of the campaign (1 to {count})");

@@ -43,20 +43,36 @@ public sealed class Scenes
 
     public void Quit() => _world.QuitRequested = true;
 
-    /// <summary>Builds a scene at once (start-up and tests); normal code uses <see cref="Load"/>.</summary>
+    /// <summary>
+    /// Builds a scene at once (start-up and tests); normal code uses <see cref="Load"/>. A scene that cannot be
+    /// built throws <see cref="SceneBuildException"/>.
+    /// </summary>
     public bool LoadNow(string name)
     {
         if (!Load(name)) return false;
-        ServePending();
+        var pending = _pending!;
+        _pending = null;
+        LoadScene(pending);
         return true;
     }
 
+    /// <summary>End of a frame: a scene that fails to build is reported and the game goes back to the scene it left.</summary>
     internal void ServePending()
     {
         if (_pending == null) return;
         var name = _pending;
         _pending = null;
-        LoadScene(name);
+        string previous = ActiveName;
+        try { LoadScene(name); }
+        catch (SceneBuildException)
+        {
+            if (previous.Length > 0 && previous != name && Catalog.Contains(previous))
+            {
+                _world.Log.Error($"Going back to \"{previous}\".");
+                try { LoadScene(previous); }
+                catch (SceneBuildException) { }
+            }
+        }
     }
 
     // Kept apart from ServePending so the closure below is only allocated when a scene really loads.

@@ -80,3 +80,22 @@ public class SceneTests
         Assert.Equal(2, w.Scenes.LoadCount);
     }
 }
+
+public class SceneBuildFailureTests
+{
+    [Fact]
+    public void A_scene_that_fails_to_build_during_play_is_reported_and_the_previous_scene_comes_back()
+    {
+        var catalog = new SceneCatalog()
+            .Add("Menu", w => w.CreateObject("menu"))
+            .Add("Broken", _ => throw new InvalidDataException("missions.json: mission 7: field 'Laps'"));
+        var w = new World(new WorldOptions { Catalog = catalog });
+        w.Scenes.LoadNow("Menu");
+        w.Scenes.Load("Broken");
+        w.Step(1 / 60f); // must not throw out of the frame
+        Assert.Equal("Menu", w.Scenes.ActiveName);
+        Assert.NotNull(w.Find("menu"));
+        Assert.True(w.Log.Contains("mission 7: field 'Laps'"));
+        Assert.Throws<SceneBuildException>(() => w.Scenes.LoadNow("Broken"));
+    }
+}
