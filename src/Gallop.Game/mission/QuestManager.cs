@@ -318,14 +318,15 @@ public sealed class QuestManager : Component
     /// <summary>Re-arms every jump judge and rod of the current level (at each lap crossing).</summary>
     public void ResetObstacles()
     {
-        var found = new List<ObstaclesCollisionManager>();
         foreach (var o in Current.Obstacles)
         {
-            found.Clear();
-            o.GetComponentsInChildren(found);
-            foreach (var judge in found) judge.ResetObstacle();
+            _judges.Clear();
+            o.GetComponentsInChildren(_judges);
+            foreach (var judge in _judges) judge.ResetObstacle();
         }
     }
+
+    private readonly List<ObstaclesCollisionManager> _judges = new();
 
     // ---- pause and navigation ----
 
