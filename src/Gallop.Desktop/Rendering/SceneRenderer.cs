@@ -299,10 +299,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(tex);
         }
-        DrawMesh(current, gpu, model, viewProj, r.color, r.unlit);
+        var runs = mesh.Facings;
+        if (runs == null) { DrawMesh(current, gpu, model, viewProj, r.color, r.unlit); return; }
+
+        // Skip the runs of triangles that all face away from the eye; neighbouring runs still drawn go in one call.
+        var eye = _eye;
+        if (!model.IsIdentity && Matrix4x4.Invert(model, out var inverse)) eye = Vector3.Transform(_eye, inverse);
+        bool uniforms = false;
+        int from = -1, to = 0;
+        for (int i = 0; i <= runs.Length; i++)
+        {
+            bool show = i < runs.Length && !runs[i].HiddenFrom(eye);
+            if (show)
+            {
+                if (from < 0) from = runs[i].Start;
+                to = runs[i].Start + runs[i].Count;
+                continue;
+            }
+            if (i < runs.Length && runs[i].Count == 0) continue; // an empty run does not break a stretch
+            if (from < 0) continue;
+            if (!uniforms) { SetUniforms(current, model, viewProj, r.color, r.unlit); uniforms = true; }
+            Submit(gpu, from, to - from);
+            from = -1;
+        }
     }
 
     private void DrawMesh(Program p, GpuMesh gpu, in Matrix4x4 model, in Matrix4x4 viewProj, Vector4 tint, bool unlit)
+    {
+        SetUniforms(p, model, viewProj, tint, unlit);
+        Submit(gpu, 0, gpu.IndexCount);
+    }
+
+    private static void SetUniforms(Program p, in Matrix4x4 model, in Matrix4x4 viewProj, Vector4 tint, bool unlit)
     {
         Rlgl.SetUniformMatrix(p.Mvp, model * viewProj);
         Rlgl.SetUniformMatrix(p.Model, model);
@@ -310,11 +338,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniform(p.Tint, &tint, UniformVec4, 1);
         float u = unlit ? 1f : 0f;
         Rlgl.SetUniform(p.Unlit, &u, UniformFloat, 1);
+    }
+
+    /// <summary>Draws <paramref name="count"/> indices from <paramref name="start"/> with the uniforms already set.</summary>
+    private void Submit(GpuMesh gpu, int start, int count)
+    {
         Rlgl.EnableVertexArray(gpu.Vao);
-        Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
+        Rlgl.DrawVertexArrayElements(start, count, null);
         DrawCalls++;
-        Triangles += gpu.IndexCount / 3;
-        _sinceFlush += gpu.IndexCount / 3;
+        Triangles += count / 3;
+        _sinceFlush += count / 3;
         if (_sinceFlush >= FlushEvery && GlFlush != null)
         {
             GlFlush();
