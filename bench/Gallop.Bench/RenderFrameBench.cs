@@ -133,8 +133,8 @@ public static class RenderFrameBench
             using var proc = Process.GetCurrentProcess();
             var cpuBefore = proc.TotalProcessorTime;
             double threadBefore = BenchDisplay.ThreadCpuMs();
+            var sw = new Stopwatch(); // made before the count starts: the harness's own object is not the frame's
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = new Stopwatch();
             for (int i = 0; i < frames; i++)
             {
                 sw.Restart();

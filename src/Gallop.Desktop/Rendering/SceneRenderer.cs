@@ -27,11 +27,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public uint Color;
     }
 
-    private sealed class GpuMesh
+    // A struct in a pre-sized table, so a mesh seen for the first time (a rig's cheaper level coming into view)
+    // allocates nothing.
+    private struct GpuMesh
     {
         public uint Vao, Vbo, Ebo;
         public int IndexCount;
-        public int Version = int.MinValue;
+        public int Version;
+        public bool Loaded;
         public long LastUsed;
     }
 
@@ -62,13 +65,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly Program _plain, _textured;
-    private readonly Dictionary<PMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PMesh, GpuMesh> _meshes = new(1024, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, uint> _textures = new(StringComparer.Ordinal);
     private readonly PMesh _shadowDisc;
     private readonly List<MeshRenderer> _seeThrough = new();
     private readonly List<Gallop.Platform.Camera> _cameras = new();
     private readonly Plane4[] _planes = new Plane4[6];
     private long _frame;
+    // Sweeping is done once after each scene change, not on a timer: a rig's level of detail can go unused for
+    // minutes and would otherwise be freed and uploaded again with a hitch.
+    private const int SweepAfter = 120;
+    private int _sceneLoads;
+    private long _sceneFrame;
+    private bool _sweepDue;
     private Vector3 _eye, _eyeForward;
     private float _projection; // 1 / tan(half the vertical field of view), for picking levels of detail
     private Vertex[] _staging = new Vertex[1024];
@@ -152,7 +161,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         for (int i = 0; i < cams.Count; i++) DrawCamera(world, rw, cams[i], width, height);
         Rlgl.Viewport(0, 0, width, height);
-        if ((_frame & 255) == 0) SweepUnused();
+        // A new scene's meshes are all drawn within a few frames; whatever was not drawn since it came was the old one's.
+        if (rw.SceneLoads != _sceneLoads) { _sceneLoads = rw.SceneLoads; _sceneFrame = _frame; _sweepDue = true; }
+        if (_sweepDue && _frame - _sceneFrame > SweepAfter) { SweepUnused(_sceneFrame); _sweepDue = false; }
     }
 
     private void DrawCamera(World world, RenderWorld rw, Gallop.Platform.Camera cam, int width, int height)
@@ -284,8 +295,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var model = r.Transform.LocalToWorld;
         var centre = Vector3.Transform(mesh.BoundsCenter, model);
         if (!Visible(centre, mesh.BoundsRadius * MaxScale(model))) return;
-        var gpu = Upload(mesh);
-        if (gpu == null) return;
+        if (!Upload(mesh, out var gpu)) return;
 
         uint tex = r.HasPicture ? Texture(r.picture!) : 0;
         var want = tex != 0 ? _textured : _plain;
@@ -299,10 +309,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(tex);
         }
-        DrawMesh(current, gpu, model, viewProj, r.color, r.unlit);
+        var runs = mesh.Facings;
+        if (runs == null) { DrawMesh(current, gpu, model, viewProj, r.color, r.unlit); return; }
+
+        // Skip the runs of triangles that all face away from the eye; neighbouring runs still drawn go in one call.
+        var eye = _eye;
+        if (!model.IsIdentity && Matrix4x4.Invert(model, out var inverse)) eye = Vector3.Transform(_eye, inverse);
+        bool uniforms = false;
+        int from = -1, to = 0;
+        for (int i = 0; i <= runs.Length; i++)
+        {
+            bool show = i < runs.Length && !runs[i].HiddenFrom(eye);
+            if (show)
+            {
+                if (from < 0) from = runs[i].Start;
+                to = runs[i].Start + runs[i].Count;
+                continue;
+            }
+            if (i < runs.Length && runs[i].Count == 0) continue; // an empty run does not break a stretch
+            if (from < 0) continue;
+            if (!uniforms) { SetUniforms(current, model, viewProj, r.color, r.unlit); uniforms = true; }
+            Submit(gpu, from, to - from);
+            from = -1;
+        }
     }
 
-    private void DrawMesh(Program p, GpuMesh gpu, in Matrix4x4 model, in Matrix4x4 viewProj, Vector4 tint, bool unlit)
+    private void DrawMesh(Program p, in GpuMesh gpu, in Matrix4x4 model, in Matrix4x4 viewProj, Vector4 tint, bool unlit)
+    {
+        SetUniforms(p, model, viewProj, tint, unlit);
+        Submit(gpu, 0, gpu.IndexCount);
+    }
+
+    private static void SetUniforms(Program p, in Matrix4x4 model, in Matrix4x4 viewProj, Vector4 tint, bool unlit)
     {
         Rlgl.SetUniformMatrix(p.Mvp, model * viewProj);
         Rlgl.SetUniformMatrix(p.Model, model);
@@ -310,11 +348,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetUniform(p.Tint, &tint, UniformVec4, 1);
         float u = unlit ? 1f : 0f;
         Rlgl.SetUniform(p.Unlit, &u, UniformFloat, 1);
+    }
+
+    /// <summary>Draws <paramref name="count"/> indices from <paramref name="start"/> with the uniforms already set.</summary>
+    private void Submit(in GpuMesh gpu, int start, int count)
+    {
         Rlgl.EnableVertexArray(gpu.Vao);
-        Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
+        Rlgl.DrawVertexArrayElements(start, count, null);
         DrawCalls++;
-        Triangles += gpu.IndexCount / 3;
-        _sinceFlush += gpu.IndexCount / 3;
+        Triangles += count / 3;
+        _sinceFlush += count / 3;
         if (_sinceFlush >= FlushEvery && GlFlush != null)
         {
             GlFlush();
@@ -324,8 +367,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawShadows(IReadOnlyList<MeshRenderer> list, RenderSettings s, in Matrix4x4 viewProj)
     {
-        var disc = Upload(_shadowDisc);
-        if (disc == null) return;
+        if (!Upload(_shadowDisc, out var disc)) return;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -350,19 +392,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- uploads ----
 
-    private GpuMesh? Upload(PMesh mesh)
+    private bool Upload(PMesh mesh, out GpuMesh uploaded)
     {
-        if (!_meshes.TryGetValue(mesh, out var gpu))
-        {
-            gpu = new GpuMesh();
-            _meshes[mesh] = gpu;
-        }
+        ref var gpu = ref CollectionsMarshal.GetValueRefOrAddDefault(_meshes, mesh, out _);
         gpu.LastUsed = _frame;
-        if (gpu.Version == mesh.Version) return gpu.IndexCount > 0 ? gpu : null;
-        Free(gpu);
+        uploaded = gpu;
+        if (gpu.Loaded && gpu.Version == mesh.Version) return gpu.IndexCount > 0;
+        Free(ref gpu);
+        gpu.Loaded = true;
         gpu.Version = mesh.Version;
         int n = mesh.VertexCount;
-        if (n == 0 || mesh.Indices.Length == 0) return null;
+        if (n == 0 || mesh.Indices.Length == 0) { uploaded = gpu; return false; }
         if (_staging.Length < n) _staging = new Vertex[Math.Max(n, _staging.Length * 2)];
         if (_indexStaging.Length < mesh.Indices.Length) _indexStaging = new ushort[Math.Max(mesh.Indices.Length, _indexStaging.Length * 2)];
         var pos = mesh.Positions; var nrm = mesh.Normals; var col = mesh.Colors; var uv = mesh.UVs;
@@ -396,7 +436,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             gpu.Ebo = Rlgl.LoadVertexBufferElement(ix, idx.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
         gpu.IndexCount = idx.Length;
-        return gpu;
+        uploaded = gpu;
+        return true;
     }
 
     private uint Texture(string name)
@@ -417,7 +458,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return id;
     }
 
-    private static void Free(GpuMesh gpu)
+    private static void Free(ref GpuMesh gpu)
     {
         if (gpu.Vao != 0) Rlgl.UnloadVertexArray(gpu.Vao);
         if (gpu.Vbo != 0) Rlgl.UnloadVertexBuffer(gpu.Vbo);
@@ -426,14 +467,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         gpu.IndexCount = 0;
     }
 
-    /// <summary>Frees the GPU copies of meshes that have not been drawn for a while (a previous scene's).</summary>
-    private void SweepUnused()
+    /// <summary>Frees the GPU copies of meshes not drawn since <paramref name="since"/> (a previous scene's).</summary>
+    private void SweepUnused(long since)
     {
         foreach (var pair in _meshes)
         {
-            if (_frame - pair.Value.LastUsed > 600 && pair.Key != _shadowDisc)
+            if (pair.Value.LastUsed < since && pair.Key != _shadowDisc)
             {
-                Free(pair.Value);
+                var gpu = pair.Value;
+                Free(ref gpu);
                 _meshes.Remove(pair.Key);
             }
         }
@@ -491,7 +533,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var g in _meshes.Values) Free(g);
+        foreach (var g in _meshes.Values) { var gpu = g; Free(ref gpu); }
         _meshes.Clear();
         foreach (var id in _textures.Values) if (id != 0) Rlgl.UnloadTexture(id);
         _textures.Clear();

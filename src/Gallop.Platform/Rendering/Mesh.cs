@@ -60,8 +60,79 @@ public sealed class Mesh
     public void MarkChanged()
     {
         ComputeBounds();
+        Facings = null;
         Version++;
     }
+
+    /// <summary>
+    /// Runs of <see cref="Indices"/> whose triangles all face one way along an axis (the last run holds the rest),
+    /// set by <see cref="GroupByFacing"/>; null when the mesh is not grouped.
+    /// </summary>
+    public FacingRange[]? Facings { get; private set; }
+
+    /// <summary>
+    /// Reorders the triangles so those facing +X, −X, +Y, −Y, +Z and −Z lie in runs, recorded in <see cref="Facings"/>.
+    /// A renderer can then skip a whole run when the eye is behind all of it: the runs of merged boxes seen from one
+    /// side are about half the triangles. Drawing all runs draws exactly the same picture as before.
+    /// </summary>
+    public void GroupByFacing()
+    {
+        const float Aligned = 1f - 1e-6f; // leaves at most ~0.0015 off the axis
+        int tris = TriangleCount;
+        var bucket = new byte[tris];
+        Span<int> counts = stackalloc int[FacingRange.Runs];
+        for (int t = 0; t < tris; t++)
+        {
+            var a = Positions[Indices[t * 3]];
+            // Clockwise from the front: the outward normal is the reverse of the right-handed cross product.
+            var n = -Vector3.Cross(Positions[Indices[t * 3 + 1]] - a, Positions[Indices[t * 3 + 2]] - a);
+            float len = n.Length();
+            int b = FacingRange.Mixed;
+            if (len > 1e-12f)
+            {
+                n /= len;
+                for (int axis = 0; axis < 3; axis++)
+                {
+                    float c = axis == 0 ? n.X : axis == 1 ? n.Y : n.Z;
+                    if (c >= Aligned) b = axis * 2;
+                    else if (c <= -Aligned) b = axis * 2 + 1;
+                }
+            }
+            bucket[t] = (byte)b;
+            counts[b]++;
+        }
+        var runs = new FacingRange[FacingRange.Runs];
+        var sorted = new int[Indices.Length];
+        Span<int> at = stackalloc int[FacingRange.Runs];
+        int start = 0;
+        for (int b = 0; b < FacingRange.Runs; b++) { at[b] = start; start += counts[b] * 3; }
+        for (int t = 0; t < tris; t++)
+        {
+            int o = at[bucket[t]];
+            sorted[o] = Indices[t * 3]; sorted[o + 1] = Indices[t * 3 + 1]; sorted[o + 2] = Indices[t * 3 + 2];
+            at[bucket[t]] = o + 3;
+        }
+        start = 0;
+        for (int b = 0; b < FacingRange.Runs; b++)
+        {
+            int count = counts[b] * 3;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (int i = start; i < start + count; i++) { var p = Positions[sorted[i]]; min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+            var centre = count > 0 ? (min + max) * 0.5f : Vector3.Zero;
+            float radius = count > 0 ? Vector3.Distance(min, max) * 0.5f : 0;
+            // The nearest plane the eye must pass to see any of the run: the lowest for +axis faces, the highest for −axis.
+            int axis = b / 2;
+            float plane = b == FacingRange.Mixed || count == 0 ? 0 : b % 2 == 0 ? Component(min, axis) : Component(max, axis);
+            runs[b] = new FacingRange(start, count, b, plane, centre, radius);
+            start += count;
+        }
+        Indices = sorted;
+        Version++;
+        Facings = runs;
+    }
+
+    private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
     private void Validate()
     {
@@ -335,6 +406,30 @@ public sealed class Mesh
         r.M41 = r.M42 = r.M43 = 0;
         if (!Matrix4x4.Invert(r, out var inv)) return Matrix4x4.Identity;
         return Matrix4x4.Transpose(inv);
+    }
+}
+
+/// <summary>
+/// A run of a grouped mesh's indices (<see cref="Mesh.GroupByFacing"/>): <see cref="Start"/> and <see cref="Count"/>
+/// in indices; <see cref="Facing"/> 0..5 for +X, −X, +Y, −Y, +Z, −Z, or <see cref="Mixed"/>; <see cref="Plane"/> the
+/// coordinate along that axis the eye must be beyond (above for +, below for −) to see any triangle of the run.
+/// </summary>
+public readonly record struct FacingRange(int Start, int Count, int Facing, float Plane, Vector3 Center, float Radius)
+{
+    public const int Mixed = 6, Runs = 7;
+
+    /// <summary>
+    /// True when every triangle of the run turns its back to an eye at <paramref name="eye"/> (mesh space). Faces
+    /// are allowed to lean off the axis by a hair, so the test keeps a margin that grows with the distance.
+    /// </summary>
+    public bool HiddenFrom(Vector3 eye)
+    {
+        if (Count == 0) return true;
+        if (Facing == Mixed) return false;
+        int axis = Facing / 2;
+        float e = axis == 0 ? eye.X : axis == 1 ? eye.Y : eye.Z;
+        float margin = 0.0015f * (Vector3.Distance(eye, Center) + Radius) + 1e-3f;
+        return Facing % 2 == 0 ? e < Plane - margin : e > Plane + margin;
     }
 }
 

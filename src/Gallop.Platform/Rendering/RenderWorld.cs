@@ -25,8 +25,12 @@ public sealed class RenderWorld : WorldSystem
 
     protected internal override void SceneUnloading() => Settings.Reset();
 
+    /// <summary>Counts scene loads, so the window can let go of the previous scene's meshes.</summary>
+    public int SceneLoads { get; private set; }
+
     protected internal override void SceneLoaded()
     {
+        SceneLoads++;
         if (BatchStaticOnSceneLoad) StaticBatcher.Batch(World);
     }
 }

@@ -61,6 +61,7 @@ public static class StaticBatcher
                     mr.IsBatch = true;
                     mr.isStatic = true;
                     mr.mesh = Mesh.Combine(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(parts), label);
+                    mr.mesh.GroupByFacing();
                     mr.unlit = key.Unlit;
                     mr.picture = key.Picture.Length > 0 ? key.Picture : null;
                     mr.color = Vector4.One;
