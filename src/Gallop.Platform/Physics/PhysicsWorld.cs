@@ -27,7 +27,7 @@ internal struct Proxy
 /// queries run at once, whenever they are called, against the poses the layer knows (a static collider moved
 /// by a script is picked up at the next step).</para>
 /// </summary>
-public sealed class PhysicsWorld : WorldSystem
+public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
 {
     internal Proxy[] Proxies = new Proxy[256];
     private int _count;
@@ -37,6 +37,8 @@ public sealed class PhysicsWorld : WorldSystem
     internal readonly List<int> Movers = new();
     internal readonly List<RigidBody> Bodies = new();
     private readonly List<int> _dirtyShapes = new();
+    /// <summary>Transforms of colliders that changed since the last step; static colliders are re-indexed only from here.</summary>
+    private readonly List<Transform> _moved = new(64);
     private readonly HashSet<long> _ignored = new();
     private readonly List<int> _queryBuffer = new(256);
     private bool _ownersDirty, _listsDirty;
@@ -86,6 +88,7 @@ public sealed class PhysicsWorld : WorldSystem
         p.Root = c.Object.Root;
         p.Owner = ResolveOwner(c);
         c.ProxyId = id;
+        c.Transform.Watcher = this;
         Broad.Insert(id, p.Shape.Bounds);
         if (p.Owner != null) _listsDirty = true;
         if (c is MovementCapsule) _ownersDirty = true;
@@ -187,6 +190,8 @@ public sealed class PhysicsWorld : WorldSystem
         }
     }
 
+    void ITransformWatcher.Moved(Transform t) => _moved.Add(t);
+
     internal void RefreshIfStale(int id)
     {
         ref var p = ref Proxies[id];
@@ -245,11 +250,18 @@ public sealed class PhysicsWorld : WorldSystem
         LastStepDt = fixedDt;
         if (++_stepStamp == int.MaxValue) _stepStamp = 1;
         PrepareQueries();
-        for (int id = 0; id < _count; id++)
+        // Movers change almost every step; any other collider is looked at only if its transform said it moved.
+        for (int i = 0; i < Movers.Count; i++)
+            if (Proxies[Movers[i]].Collider != null) RefreshIfStale(Movers[i]);
+        for (int i = 0; i < _moved.Count; i++)
         {
-            ref var p = ref Proxies[id];
-            if (p.Collider != null && (p.Transform.Version != p.Version || p.ShapeDirty)) Refresh(id);
+            var t = _moved[i];
+            t.WatchPending = false;
+            var comps = t.Object.ComponentList;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Collider { Registered: true } c && c.Physics == this) RefreshIfStale(c.ProxyId);
         }
+        _moved.Clear();
         _dirtyShapes.Clear();
         if (_listsDirty) RebuildLists();
 
