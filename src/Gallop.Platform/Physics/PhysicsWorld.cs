@@ -9,6 +9,8 @@ internal struct Proxy
     public Collider? Collider;
     public Transform Transform;
     public int Version;
+    /// <summary>The world's hierarchy version when <see cref="Root"/> and <see cref="Owner"/> were last worked out.</summary>
+    public int Hierarchy;
     public bool ShapeDirty;
     public PhysShape Shape;
     /// <summary>The shape at the end of the last physics step: where a mover's sweep starts.</summary>
@@ -83,6 +85,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         p.Collider = c;
         p.Transform = c.Transform;
         p.Version = c.Transform.Version;
+        p.Hierarchy = World.HierarchyVersion;
         p.Shape = c.ComputeShape();
         p.Prev = p.Shape;
         p.Root = c.Object.Root;
@@ -206,7 +209,9 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         p.ShapeDirty = false;
         p.Shape = c.ComputeShape();
         Broad.Update(id, p.Shape.Bounds);
-        // A moved transform may also mean a new parent.
+        // A moved transform may also mean a new parent; owners that come and go are handled in PrepareQueries.
+        if (p.Hierarchy == World.HierarchyVersion) return;
+        p.Hierarchy = World.HierarchyVersion;
         var root = c.Object.Root;
         var owner = ResolveOwner(c);
         p.Root = root;
