@@ -44,6 +44,7 @@ public sealed class WindowHost : IDisposable
     public WindowHost(World world)
     {
         _world = world;
+        world.Presenting = true;
         _screenshotFolder = Path.Combine(world.DataFolder ?? Environment.CurrentDirectory, "screenshots");
     }
 

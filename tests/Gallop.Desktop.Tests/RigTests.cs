@@ -9,7 +9,7 @@ public sealed class HorseRigTests
 
     private static (World World, HorseRig Horse) NewHorse(HorseGait gait, float speed = 12f)
     {
-        var w = new World();
+        var w = new World { Presenting = true };
         var h = w.CreateObject("horse", new Vector3(5, 0, 3)).AddComponent<HorseRig>();
         h.state = gait;
         h.speed = speed;
@@ -26,6 +26,28 @@ public sealed class HorseRigTests
             a[i] = MathF.Atan2(-down.Z, -down.Y) * 180f / MathF.PI; // positive: hoof forward
         }
         return a;
+    }
+
+    [Fact]
+    public void AHorseNobodyDrawsKeepsItsStrideAndPosesRightOnceDrawn()
+    {
+        var (drawn, seen) = NewHorse(HorseGait.Gallop);
+        var unseen = new World().CreateObject("horse", new Vector3(5, 0, 3)).AddComponent<HorseRig>();
+        unseen.state = HorseGait.Gallop;
+        unseen.speed = 12f;
+        unseen.World.Step(Dt);
+        var still = LegAngles(unseen);
+        drawn.Run(37, Dt);
+        unseen.World.Run(37, Dt);
+
+        Assert.Equal(still, LegAngles(unseen));
+        Assert.Equal(seen.StridePhase, unseen.StridePhase, 4);
+        unseen.World.Presenting = true;
+        drawn.Step(Dt);
+        unseen.World.Step(Dt);
+        var want = LegAngles(seen);
+        var got = LegAngles(unseen);
+        for (int i = 0; i < 4; i++) Assert.Equal(want[i], got[i], 2);
     }
 
     [Fact]
@@ -134,7 +156,7 @@ public sealed class RigDetailTests
 
     private static (World World, HorseRig Horse, RiderRig Rider) NewPair()
     {
-        var w = new World();
+        var w = new World { Presenting = true };
         var horse = w.CreateObject("horse", new Vector3(3, 0, 0)).AddComponent<HorseRig>();
         var rider = w.CreateObject("rider", horse.Object).AddComponent<RiderRig>();
         w.Run(6, Dt); // the cheaper meshes come one per frame
@@ -185,7 +207,7 @@ public sealed class RiderRigTests
     [Fact]
     public void RiderSitsOnTheSaddleAndLeansWithTheGait()
     {
-        var w = new World();
+        var w = new World { Presenting = true };
         var horse = w.CreateObject("horse", new Vector3(0, 0, 0)).AddComponent<HorseRig>();
         var rider = w.CreateObject("rider", horse.Object).AddComponent<RiderRig>();
         w.Run(60, 1f / 60f);
@@ -203,7 +225,7 @@ public sealed class RiderRigTests
     [Fact]
     public void RiderLeansIntoATurn()
     {
-        var w = new World();
+        var w = new World { Presenting = true };
         var horse = w.CreateObject("horse").AddComponent<HorseRig>();
         horse.state = HorseGait.Gallop;
         var rider = w.CreateObject("rider", horse.Object).AddComponent<RiderRig>();

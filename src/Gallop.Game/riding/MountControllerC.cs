@@ -272,8 +272,10 @@ public sealed class MountControllerC : Component
         SpawnEffect(qm?.CoinHitEffect, c, 2f);
         c.Object.SetActive(false);
         if (qm != null) qm.CoinsCollected++;
+        // Made now, at the pickup: its steps run after the label has gone, in frames that should allocate nothing.
+        var respawn = Respawn(c, qm);
         if (qm?.FloatingText != null) yield return Floating(qm.FloatingText, "+ 25");
-        yield return Respawn(c, qm);
+        yield return respawn;
     }
 
     private IEnumerator TakeBoost(Collider c)
@@ -282,13 +284,14 @@ public sealed class MountControllerC : Component
         boost = true;
         SpawnEffect(qm?.BoostHitEffect, c, 1f);
         c.Object.SetActive(false);
+        var respawn = Respawn(c, qm);
         if (qm?.FloatingText != null)
         {
             yield return Floating(qm.FloatingText, "+ 50");
             qm.BoostsCollected++;
         }
         else if (qm != null) qm.BoostsCollected++;
-        yield return Respawn(c, qm);
+        yield return respawn;
     }
 
     private void SpawnEffect(SceneObject? template, Collider at, float life)
@@ -299,16 +302,19 @@ public sealed class MountControllerC : Component
         Destroy(fx, life);
     }
 
+    // Waits hold only their length, so these are shared by every pickup.
+    private static readonly WaitSeconds LabelGap = new(0.1f), LabelShown = new(1f), RespawnDelay = new(10f);
+
     private static IEnumerator Floating(UiText label, string text)
     {
         if (label.Object.ActiveInHierarchy)
         {
             label.Object.SetActive(false);
-            yield return Wait.Seconds(0.1f);
+            yield return LabelGap;
         }
         label.text = text;
         label.Object.SetActive(true);
-        yield return Wait.Seconds(1f);
+        yield return LabelShown;
         label.Object.SetActive(false);
     }
 
@@ -318,7 +324,7 @@ public sealed class MountControllerC : Component
         qm.UpdateStatus();
         if (qm.CurrentLap >= 2)
         {
-            yield return Wait.Seconds(10f);
+            yield return RespawnDelay;
             if (c.Object.IsAlive) c.Object.SetActive(true);
         }
     }

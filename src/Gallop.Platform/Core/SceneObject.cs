@@ -77,6 +77,7 @@ public sealed class SceneObject
         if (Parent != null) Parent._children.Remove(this);
         else World.RemoveRoot(this);
         Parent = parent;
+        World.HierarchyVersion++;
         if (parent != null)
         {
             parent._children.Add(this);
@@ -236,7 +237,11 @@ public sealed class SceneObject
 
     internal void AddChildDuringBuild(SceneObject child) => _children.Add(child);
 
-    internal void SetParentRaw(SceneObject? parent) => Parent = parent;
+    internal void SetParentRaw(SceneObject? parent)
+    {
+        Parent = parent;
+        World.HierarchyVersion++;
+    }
 
     public override string ToString() => Name;
 }

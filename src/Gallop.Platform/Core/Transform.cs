@@ -130,8 +130,18 @@ public sealed class Transform
         Rotation = q * Rotation;
     }
 
+    /// <summary>Told the first time this pose changes after <see cref="WatchPending"/> was cleared, so a watcher
+    /// (physics) visits only what moved instead of checking every version.</summary>
+    internal ITransformWatcher? Watcher;
+    internal bool WatchPending;
+
     internal void MarkDirty()
     {
+        if (Watcher != null && !WatchPending)
+        {
+            WatchPending = true;
+            Watcher.Moved(this);
+        }
         if (_dirty) { Version++; return; }
         _dirty = true;
         Version++;
@@ -157,4 +167,10 @@ public sealed class Transform
         }
         _dirty = false;
     }
+}
+
+/// <summary>Something that keeps its own copy of transform poses and wants to hear when one may have changed.</summary>
+internal interface ITransformWatcher
+{
+    void Moved(Transform t);
 }

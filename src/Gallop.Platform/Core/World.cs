@@ -64,6 +64,11 @@ public sealed class World
     internal TagIndex Tags { get; }
     internal int ActiveSceneId { get; set; }
     public bool QuitRequested { get; internal set; }
+    /// <summary>True while a window draws this world (its host sets it). Work that only shapes the picture, such as
+    /// posing rig parts, is skipped while nobody looks; nothing the game decides may depend on it.</summary>
+    public bool Presenting { get; set; }
+    /// <summary>Bumped whenever any object changes parent, so caches of roots and owners know when to look again.</summary>
+    internal int HierarchyVersion;
     public IReadOnlyList<SceneObject> Roots => _roots;
     public IReadOnlyList<WorldSystem> Systems => _systems;
 

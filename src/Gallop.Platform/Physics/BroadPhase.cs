@@ -24,6 +24,9 @@ internal sealed class BroadPhase
     private readonly Dictionary<long, List<int>> _cells = new();
     private readonly List<int> _large = new();
     private readonly Stack<List<int>> _spareCells = new();
+    /// <summary>How many live cells hash to each slot: a zero lets a query pass an empty cell without a lookup.</summary>
+    private readonly int[] _slotCells = new int[1 << SlotBits];
+    private const int SlotBits = 14;
     private Aabb[] _boxes = new Aabb[256];
     private CellRange[] _ranges = new CellRange[256];
     private int[] _stamps = new int[256];
@@ -94,7 +97,8 @@ internal sealed class BroadPhase
         for (int y = r.Y0; y <= r.Y1; y++)
         for (int z = r.Z0; z <= r.Z1; z++)
         {
-            if (!_cells.TryGetValue(Key(x, y, z), out var list)) continue;
+            long key = Key(x, y, z);
+            if (_slotCells[Slot(key)] == 0 || !_cells.TryGetValue(key, out var list)) continue;
             for (int i = 0; i < list.Count; i++) Take(list[i], box, stamp, results);
         }
     }
@@ -131,7 +135,8 @@ internal sealed class BroadPhase
         float dz = sz != 0 ? _cellSize / MathF.Abs(dir.Z) : float.PositiveInfinity;
         for (int guard = 0; guard < 1 << 16; guard++)
         {
-            if (_cells.TryGetValue(Key(x, y, z), out var list))
+            long key = Key(x, y, z);
+            if (_slotCells[Slot(key)] != 0 && _cells.TryGetValue(key, out var list))
             {
                 for (int i = 0; i < list.Count; i++)
                 {
@@ -202,6 +207,7 @@ internal sealed class BroadPhase
             {
                 list = _spareCells.Count > 0 ? _spareCells.Pop() : new List<int>(4);
                 _cells.Add(key, list);
+                _slotCells[Slot(key)]++;
                 _occupied = _occupied.Union(new Aabb(new Vector3(x, y, z) * _cellSize, new Vector3(x + 1, y + 1, z + 1) * _cellSize));
             }
             list.Add(id);
@@ -222,6 +228,7 @@ internal sealed class BroadPhase
             if (list.Count > 0) continue;
             // Empty cells go back to a pool, so movers crossing new ground reuse them instead of allocating.
             _cells.Remove(key);
+            _slotCells[Slot(key)]--;
             _spareCells.Push(list);
         }
     }
@@ -248,6 +255,8 @@ internal sealed class BroadPhase
         if (c > CoordLimit) return CoordLimit;
         return (int)c;
     }
+
+    private static int Slot(long key) => (int)((ulong)(key * unchecked((long)0x9E3779B97F4A7C15)) >> (64 - SlotBits));
 
     private static long Key(int x, int y, int z) =>
         ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (long)(z & 0x1FFFFF);

@@ -9,6 +9,8 @@ internal struct Proxy
     public Collider? Collider;
     public Transform Transform;
     public int Version;
+    /// <summary>The world's hierarchy version when <see cref="Root"/> and <see cref="Owner"/> were last worked out.</summary>
+    public int Hierarchy;
     public bool ShapeDirty;
     public PhysShape Shape;
     /// <summary>The shape at the end of the last physics step: where a mover's sweep starts.</summary>
@@ -27,7 +29,7 @@ internal struct Proxy
 /// queries run at once, whenever they are called, against the poses the layer knows (a static collider moved
 /// by a script is picked up at the next step).</para>
 /// </summary>
-public sealed class PhysicsWorld : WorldSystem
+public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
 {
     internal Proxy[] Proxies = new Proxy[256];
     private int _count;
@@ -37,6 +39,8 @@ public sealed class PhysicsWorld : WorldSystem
     internal readonly List<int> Movers = new();
     internal readonly List<RigidBody> Bodies = new();
     private readonly List<int> _dirtyShapes = new();
+    /// <summary>Transforms of colliders that changed since the last step; static colliders are re-indexed only from here.</summary>
+    private readonly List<Transform> _moved = new(64);
     private readonly HashSet<long> _ignored = new();
     private readonly List<int> _queryBuffer = new(256);
     private bool _ownersDirty, _listsDirty;
@@ -81,11 +85,13 @@ public sealed class PhysicsWorld : WorldSystem
         p.Collider = c;
         p.Transform = c.Transform;
         p.Version = c.Transform.Version;
+        p.Hierarchy = World.HierarchyVersion;
         p.Shape = c.ComputeShape();
         p.Prev = p.Shape;
         p.Root = c.Object.Root;
         p.Owner = ResolveOwner(c);
         c.ProxyId = id;
+        c.Transform.Watcher = this;
         Broad.Insert(id, p.Shape.Bounds);
         if (p.Owner != null) _listsDirty = true;
         if (c is MovementCapsule) _ownersDirty = true;
@@ -187,6 +193,8 @@ public sealed class PhysicsWorld : WorldSystem
         }
     }
 
+    void ITransformWatcher.Moved(Transform t) => _moved.Add(t);
+
     internal void RefreshIfStale(int id)
     {
         ref var p = ref Proxies[id];
@@ -201,7 +209,9 @@ public sealed class PhysicsWorld : WorldSystem
         p.ShapeDirty = false;
         p.Shape = c.ComputeShape();
         Broad.Update(id, p.Shape.Bounds);
-        // A moved transform may also mean a new parent.
+        // A moved transform may also mean a new parent; owners that come and go are handled in PrepareQueries.
+        if (p.Hierarchy == World.HierarchyVersion) return;
+        p.Hierarchy = World.HierarchyVersion;
         var root = c.Object.Root;
         var owner = ResolveOwner(c);
         p.Root = root;
@@ -245,11 +255,18 @@ public sealed class PhysicsWorld : WorldSystem
         LastStepDt = fixedDt;
         if (++_stepStamp == int.MaxValue) _stepStamp = 1;
         PrepareQueries();
-        for (int id = 0; id < _count; id++)
+        // Movers change almost every step; any other collider is looked at only if its transform said it moved.
+        for (int i = 0; i < Movers.Count; i++)
+            if (Proxies[Movers[i]].Collider != null) RefreshIfStale(Movers[i]);
+        for (int i = 0; i < _moved.Count; i++)
         {
-            ref var p = ref Proxies[id];
-            if (p.Collider != null && (p.Transform.Version != p.Version || p.ShapeDirty)) Refresh(id);
+            var t = _moved[i];
+            t.WatchPending = false;
+            var comps = t.Object.ComponentList;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is Collider { Registered: true } c && c.Physics == this) RefreshIfStale(c.ProxyId);
         }
+        _moved.Clear();
         _dirtyShapes.Clear();
         if (_listsDirty) RebuildLists();
 

@@ -187,4 +187,39 @@ public class TriggerTests
         Assert.Equal(1, copyRec.Count("exit", cap));
         Assert.Empty(templateRec.Heard);
     }
+
+    [Theory]
+    [InlineData("itself")]
+    [InlineData("its parent")]
+    [InlineData("its grandparent, twice between steps")]
+    public void A_volume_moved_by_a_script_onto_a_resting_capsule_is_entered_at_the_next_step(string moved)
+    {
+        var world = new World();
+        var top = world.CreateObject("Gate Mount", new Vector3(0f, 0f, 30f));
+        var mid = world.CreateObject("Gate Arm", top);
+        var gate = Scene.Box(world, "Gate", new Vector3(0f, 1f, 30f), new Vector3(4f, 4f, 1f), trigger: true);
+        gate.Object.SetParent(mid, keepWorldPose: true);
+        var cap = Scene.Capsule(world, Vector3.Zero);
+        var rec = cap.Object.AddComponent<Recorder>();
+        // Long enough still that the gate's pose is old news to the physics layer.
+        world.Run(10);
+        Assert.Empty(rec.Heard);
+
+        var shift = new Vector3(0f, 0f, -30f);
+        switch (moved)
+        {
+            case "itself": gate.Transform.Position += shift; break;
+            case "its parent": mid.Transform.Position += shift; break;
+            default:
+                top.Transform.Position += shift * 0.5f;
+                top.Transform.Position += shift * 0.5f;
+                break;
+        }
+        world.Run(3);
+        Assert.Equal(1, rec.Count("enter", gate));
+
+        gate.Transform.Position -= shift;
+        world.Run(3);
+        Assert.Equal(1, rec.Count("exit", gate));
+    }
 }

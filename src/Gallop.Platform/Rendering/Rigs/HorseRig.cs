@@ -224,11 +224,7 @@ public sealed class HorseRig : Component
     protected override void OnFrame()
     {
         if (_body == null) return;
-        if (ColoursChanged()) MakeMeshes();
-        else if (_pendingLevel < RigShapes.Levels) MakeLevel(_pendingLevel++);
-        _renderers[0].castShadow = castShadow;
         float dt = Time.DeltaTime;
-
         if (state != _poseState)
         {
             _from.CopyFrom(_now);
@@ -237,8 +233,14 @@ public sealed class HorseRig : Component
         }
         _phase += CycleRate(state, speed) * dt;
         _phase -= MathF.Floor(_phase);
-        Target(state, _target);
         _blend = MathF.Min(1f, _blend + dt / 0.22f);
+        // Only the picture needs the parts posed; the stride keeps its place, so drawing picks up where it would be.
+        if (!World.Presenting) return;
+
+        if (ColoursChanged()) MakeMeshes();
+        else if (_pendingLevel < RigShapes.Levels) MakeLevel(_pendingLevel++);
+        _renderers[0].castShadow = castShadow;
+        Target(state, _target);
         float w = _blend * _blend * (3 - 2 * _blend);
         _now.Lerp(_from, _target, w);
         Apply(_now);

@@ -123,6 +123,12 @@ public sealed class RiderRig : Component
     protected override void OnLateFrame()
     {
         if (_torso == null) return;
+        if (!World.Presenting)
+        {
+            // Nothing draws the rider: no pose to keep, and no stale heading to lean from later.
+            _haveYaw = false;
+            return;
+        }
         if (ColoursChanged()) MakeMeshes();
         else if (_pendingLevel < RigShapes.Levels) MakeLevel(_pendingLevel++);
         Follow(Time.DeltaTime);
