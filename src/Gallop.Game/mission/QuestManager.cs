@@ -117,19 +117,34 @@ public sealed class QuestManager : Component
         SetText(PerfectsToGetText, "Perfects: " + Num(level.ExcellentsToAchieve));
         SetText(BoostsText, Num(BoostsCollected));
         SetText(ExtraCoinsText, Num(CoinsCollected));
+        _shownBoosts = _shownCoins = -1;
     }
 
     public void UpdateStatus()
     {
         var level = Current;
+        // Each label is rebuilt only when its numbers change, so a refresh after every pickup costs nothing.
         if (level.ObstaclesToJumps > 0)
         {
-            SetText(JumpCountText, "Jumps: " + Num(jumpCount) + "\\" + Num(level.ObstaclesToJumps));
-            SetText(ExcellentCountText, "Perfects: " + Num(excellentCount) + "\\" + Num(level.ExcellentsToAchieve));
+            if (Changed(ref _shownJumps, jumpCount, level.ObstaclesToJumps))
+                SetText(JumpCountText, "Jumps: " + Num(jumpCount) + "\\" + Num(level.ObstaclesToJumps));
+            if (Changed(ref _shownPerfects, excellentCount, level.ExcellentsToAchieve))
+                SetText(ExcellentCountText, "Perfects: " + Num(excellentCount) + "\\" + Num(level.ExcellentsToAchieve));
         }
-        SetText(LapsCountText, "Laps: " + Num(level.Laps - CurrentLap + 1) + " \\ " + Num(level.Laps));
-        SetText(BoostsText, Num(BoostsCollected));
-        SetText(ExtraCoinsText, Num(CoinsCollected));
+        if (Changed(ref _shownLap, level.Laps - CurrentLap + 1, level.Laps))
+            SetText(LapsCountText, "Laps: " + Num(level.Laps - CurrentLap + 1) + " \\ " + Num(level.Laps));
+        if (Changed(ref _shownBoosts, BoostsCollected, 0)) SetText(BoostsText, Num(BoostsCollected));
+        if (Changed(ref _shownCoins, CoinsCollected, 0)) SetText(ExtraCoinsText, Num(CoinsCollected));
+    }
+
+    private long _shownJumps = -1, _shownPerfects = -1, _shownLap = -1, _shownBoosts = -1, _shownCoins = -1;
+
+    private static bool Changed(ref long shown, int value, int of)
+    {
+        long now = ((long)value << 32) | (uint)of;
+        if (shown == now) return false;
+        shown = now;
+        return true;
     }
 
     /// <summary>Bound to the instruction panel's confirm button.</summary>
