@@ -38,6 +38,7 @@ public sealed class WindowHost : IDisposable
     private readonly Stopwatch _clock = new();
     private double _lastTime;
     private bool _wasUnfocused = true;
+    private bool _everFocused;
     private readonly string _screenshotFolder;
     private string? _pendingShot;
 
@@ -125,13 +126,15 @@ public sealed class WindowHost : IDisposable
         _world.Gui.ScreenSize = new Vector2(_targetW, _targetH);
 
         long t0 = Stopwatch.GetTimestamp();
-        bool focused = fixedDelta != null || Raylib.IsWindowFocused();
+        bool hasFocus = Raylib.IsWindowFocused();
+        if (hasFocus) _everFocused = true;
+        // Pausing is for a window the player left; one that never had focus (a display with no window manager) runs.
+        bool focused = fixedDelta != null || hasFocus || !_everFocused;
         if (focused)
         {
             float dt = fixedDelta ?? (_wasUnfocused ? MathF.Min(real, 1f / 60f) : real);
             _wasUnfocused = false;
-            _world.Step(dt);
-            _audio?.Update(_world);
+            _world.Step(dt); // the audio system hands the frame's sounds to the device backend
         }
         else _wasUnfocused = true;
         long t1 = Stopwatch.GetTimestamp();
