@@ -28,8 +28,9 @@ internal static class UiFonts
         _loaded = true;
         RegularPath = FindFont(bold: false);
         BoldPath = FindFont(bold: true) ?? RegularPath;
-        _regular = LoadFace(RegularPath);
-        _bold = BoldPath == RegularPath ? _regular : LoadFace(BoldPath);
+        // Only titles and big numbers are drawn above 64 px, and they are bold: the regular face stops at 64.
+        _bold = LoadFace(BoldPath, BaseSizes.Length);
+        _regular = BoldPath == RegularPath ? _bold : LoadFace(RegularPath, BaseSizes.Length - 1);
         if (_regular.Length == 0 && _bold.Length > 0) _regular = _bold;
         if (_bold.Length == 0 && _regular.Length > 0) _bold = _regular;
         if (_regular.Length == 0)
@@ -66,12 +67,13 @@ internal static class UiFonts
         return BaseSizes.Length - 1;
     }
 
-    private static Font[] LoadFace(string? path)
+    private static Font[] LoadFace(string? path, int sizes)
     {
         if (path == null) return [];
         var fonts = new List<Font>();
-        foreach (int size in BaseSizes)
+        for (int i = 0; i < sizes; i++)
         {
+            int size = BaseSizes[i];
             // The largest size carries only Latin-1: it is for big numbers and titles, and keeps the atlas small.
             var cps = size >= 128 ? Latin1 : Codepoints;
             var f = Raylib.LoadFontEx(path, size, cps, cps.Length);
