@@ -112,7 +112,7 @@ internal sealed class CapsuleMover(PhysicsWorld w)
     private void Gather(int selfId, float reach)
     {
         _candidates.Clear();
-        w.Broad.Query(_shape.Bounds.Inflated(reach), _candidates);
+        w.QueryNear(selfId, _shape.Bounds.Inflated(reach), _candidates);
         var proxies = w.Proxies;
         int keep = 0;
         for (int i = 0; i < _candidates.Count; i++)

@@ -25,7 +25,7 @@ internal sealed class ContactTracker(PhysicsWorld w, EventQueue events)
                 if (proxies[id].Collider!.isTrigger) continue;
                 var sweptBounds = proxies[id].Prev.Bounds.Union(proxies[id].Shape.Bounds).Inflated(offset + 0.1f);
                 _candidates.Clear();
-                w.Broad.Query(sweptBounds, _candidates);
+                w.QueryNear(id, sweptBounds, _candidates);
                 for (int i = 0; i < _candidates.Count; i++)
                 {
                     int oid = _candidates[i];

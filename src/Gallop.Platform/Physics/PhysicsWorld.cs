@@ -44,6 +44,13 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private readonly HashSet<long> _ignored = new();
     private readonly List<int> _queryBuffer = new(256);
     private bool _ownersDirty, _listsDirty;
+    /// <summary>Bumped whenever a collider that is not a mover is added, removed or re-indexed, or ownership changes.</summary>
+    private int _staticVersion;
+    private NearCache?[] _near = new NearCache?[256];
+    /// <summary>Caches of colliders that went away; a collider switched off and on again mid-race takes one back.</summary>
+    private readonly Stack<NearCache> _spareNear = new();
+    /// <summary>How far past a mover's query box its cached static neighbours reach, so a few steps reuse them.</summary>
+    private const float NearMargin = 2f;
     private int _stepStamp;
     private EventQueue _events = null!;
     private TriggerTracker _triggers = null!;
@@ -70,6 +77,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         _contacts = new ContactTracker(this, _events);
         _bodies = new BodySolver(this);
         Mover = new CapsuleMover(this);
+        for (int i = 0; i < 8; i++) _spareNear.Push(new NearCache());
     }
 
     // ---- registration ----
@@ -93,6 +101,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         c.ProxyId = id;
         c.Transform.Watcher = this;
         Broad.Insert(id, p.Shape.Bounds);
+        _staticVersion++;
         if (p.Owner != null) _listsDirty = true;
         if (c is MovementCapsule) _ownersDirty = true;
     }
@@ -105,6 +114,12 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         _triggers.Forget(c);
         _contacts.Forget(c);
         Broad.Remove(id);
+        _staticVersion++;
+        if (id < _near.Length && _near[id] is { } near)
+        {
+            _near[id] = null;
+            _spareNear.Push(near);
+        }
         if (Proxies[id].Owner != null) _listsDirty = true;
         if (c is MovementCapsule) _ownersDirty = true;
         Proxies[id] = default;
@@ -209,6 +224,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         p.ShapeDirty = false;
         p.Shape = c.ComputeShape();
         Broad.Update(id, p.Shape.Bounds);
+        if (p.Owner == null) _staticVersion++;
         // A moved transform may also mean a new parent; owners that come and go are handled in PrepareQueries.
         if (p.Hierarchy == World.HierarchyVersion) return;
         p.Hierarchy = World.HierarchyVersion;
@@ -236,6 +252,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private void RebuildLists()
     {
         _listsDirty = false;
+        _staticVersion++;
         Movers.Clear();
         for (int i = 0; i < Bodies.Count; i++) Bodies[i].ProxyIds.Clear();
         for (int id = 0; id < _count; id++)
@@ -244,6 +261,46 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
             if (p.Collider == null || p.Owner == null) continue;
             Movers.Add(id);
             if (p.Owner is RigidBody rb) rb.ProxyIds.Add(id);
+        }
+    }
+
+    private sealed class NearCache
+    {
+        public Aabb Box;
+        public int Version = -1;
+        public readonly List<int> Statics = new(256);
+    }
+
+    /// <summary>
+    /// Adds every proxy whose bounds overlap <paramref name="box"/> to <paramref name="results"/>, as a grid query
+    /// would, for a box around mover <paramref name="selfId"/>. The colliders that are not movers are remembered
+    /// per mover for a somewhat larger box and reused while the box stays inside it and none of them changed;
+    /// movers are few and are checked each time.
+    /// </summary>
+    internal void QueryNear(int selfId, in Aabb box, List<int> results)
+    {
+        if (_listsDirty) RebuildLists();
+        if (selfId >= _near.Length) Array.Resize(ref _near, Math.Max(selfId + 1, _near.Length * 2));
+        var cache = _near[selfId] ??= _spareNear.Count > 0 ? _spareNear.Pop() : new NearCache();
+        var statics = cache.Statics;
+        if (cache.Version != _staticVersion || !cache.Box.Contains(box))
+        {
+            cache.Version = _staticVersion;
+            cache.Box = box.Inflated(NearMargin);
+            statics.Clear();
+            Broad.Query(cache.Box, statics);
+            int keep = 0;
+            for (int i = 0; i < statics.Count; i++)
+                if (Proxies[statics[i]].Owner == null) statics[keep++] = statics[i];
+            statics.RemoveRange(keep, statics.Count - keep);
+        }
+        for (int i = 0; i < statics.Count; i++)
+            if (Broad.BoundsOf(statics[i]).Overlaps(box)) results.Add(statics[i]);
+        var movers = Movers;
+        for (int i = 0; i < movers.Count; i++)
+        {
+            int id = movers[i];
+            if (Proxies[id].Collider != null && Broad.BoundsOf(id).Overlaps(box)) results.Add(id);
         }
     }
 

@@ -22,7 +22,7 @@ internal sealed class TriggerTracker(PhysicsWorld w, EventQueue events)
             int id = movers[m];
             var sweptBounds = proxies[id].Prev.Bounds.Union(proxies[id].Shape.Bounds);
             _candidates.Clear();
-            w.Broad.Query(sweptBounds, _candidates);
+            w.QueryNear(id, sweptBounds, _candidates);
             for (int i = 0; i < _candidates.Count; i++)
             {
                 int oid = _candidates[i];
