@@ -65,6 +65,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private readonly Program _plain, _textured;
+
+    // A rig's parts (the moving renderers sharing a level-of-detail anchor) drawn in one call: their meshes for the
+    // chosen level are merged once, and each frame the merged vertices are posed on this thread into world space.
+    // Then the triangles turned away from the eye are left out before they are sent: software GL spends far more on
+    // a triangle it culls itself than this test costs.
+    private const int MaxRigParts = 16;
+
+    private sealed class Skin
+    {
+        public readonly PMesh?[] Sources = new PMesh?[MaxRigParts];
+        public readonly int[] Versions = new int[MaxRigParts];
+        public readonly int[] Starts = new int[MaxRigParts + 1]; // each part's first vertex
+        public int Count;
+        public Vertex[] Rest = [];
+        public ushort[] Indices = [];
+        public Vector3[] World = [];
+        public GpuMesh Gpu;
+        public long LastUsed, Posed = -1;
+    }
+
+    private sealed class Rig
+    {
+        public readonly List<MeshRenderer> Parts = new(MaxRigParts);
+        public readonly Skin[] Skins = [new(), new(), new(), new()]; // one per level of detail in use
+        public long Frame;
+    }
+
+    private readonly Dictionary<Gallop.Platform.Transform, Rig> _rigs = new(64, ReferenceEqualityComparer.Instance);
+    private readonly List<Rig> _frameRigs = new(64);
+    private readonly PMesh?[] _rigMeshes = new PMesh?[MaxRigParts];
+    private readonly Matrix4x4[] _rigPoses = new Matrix4x4[MaxRigParts];
     private readonly Dictionary<PMesh, GpuMesh> _meshes = new(1024, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, uint> _textures = new(StringComparer.Ordinal);
     private readonly PMesh _shadowDisc;
@@ -154,6 +185,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var rw = world.GetSystem<RenderWorld>();
         var cams = _cameras;
         Gallop.Platform.Camera.ActiveByDepth(world, cams);
+        GatherRigs(rw.Renderers);
         if (cams.Count == 0)
         {
             Rlgl.ClearColor(0, 0, 0, 255);
@@ -212,10 +244,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableColorBlend();
 
-        BeginProgram(_plain, s);
-        var current = _plain;
         _seeThrough.Clear();
         var list = rw.Renderers;
+        // Racers first: they are nearest the eye and hide the most.
+        Program? current = null;
+        for (int i = 0; i < _frameRigs.Count; i++)
+        {
+            var rig = _frameRigs[i];
+            if (!DrawRig(rig, ref current, s, viewProj))
+                for (int k = 0; k < rig.Parts.Count; k++) DrawRenderer(rig.Parts[k], ref current, s, viewProj);
+        }
+        if (current != _plain) { current = _plain; BeginProgram(_plain, s); }
         // Moving things (racers, near the eye) first, then the static scene: hidden ground is not shaded twice.
         for (int pass = 0; pass < 2; pass++)
         {
@@ -224,6 +263,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var r = list[i];
                 if (r.Batched || r.mesh == null || r.isStatic != (pass == 1)) continue;
                 if (r.color.W < 0.999f) { _seeThrough.Add(r); continue; }
+                if (InRig(r)) continue;
                 DrawRenderer(r, ref current, s, viewProj);
             }
         }
@@ -288,7 +328,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawRenderer(MeshRenderer r, ref Program current, RenderSettings s, in Matrix4x4 viewProj)
+    private void DrawRenderer(MeshRenderer r, ref Program? current, RenderSettings s, in Matrix4x4 viewProj)
     {
         var mesh = r.MeshFor(_eye, _projection);
         if (mesh == null) return;
@@ -310,7 +350,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableTexture(tex);
         }
         var runs = mesh.Facings;
-        if (runs == null) { DrawMesh(current, gpu, model, viewProj, r.color, r.unlit); return; }
+        if (runs == null) { DrawMesh(want, gpu, model, viewProj, r.color, r.unlit); return; }
 
         // Skip the runs of triangles that all face away from the eye; neighbouring runs still drawn go in one call.
         var eye = _eye;
@@ -328,10 +368,180 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (i < runs.Length && runs[i].Count == 0) continue; // an empty run does not break a stretch
             if (from < 0) continue;
-            if (!uniforms) { SetUniforms(current, model, viewProj, r.color, r.unlit); uniforms = true; }
+            if (!uniforms) { SetUniforms(want, model, viewProj, r.color, r.unlit); uniforms = true; }
             Submit(gpu, from, to - from);
             from = -1;
         }
+    }
+
+    /// <summary>Moving, opaque, plain-coloured parts of a rig: what <see cref="DrawRig"/> can merge.</summary>
+    private static bool InRig(MeshRenderer r) =>
+        r.lodAnchor != null && !r.isStatic && !r.Batched && r.mesh != null && !r.HasPicture && r.color.W >= 0.999f;
+
+    private void GatherRigs(IReadOnlyList<MeshRenderer> list)
+    {
+        _frameRigs.Clear();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!InRig(r)) continue;
+            ref var rig = ref CollectionsMarshal.GetValueRefOrAddDefault(_rigs, r.lodAnchor!, out _);
+            rig ??= new Rig();
+            if (rig.Frame != _frame)
+            {
+                rig.Frame = _frame;
+                rig.Parts.Clear();
+                _frameRigs.Add(rig);
+            }
+            rig.Parts.Add(r);
+        }
+    }
+
+    /// <summary>Draws a rig in one call; false when its parts cannot be merged (the caller draws them one by one).</summary>
+    private bool DrawRig(Rig rig, ref Program? current, RenderSettings s, in Matrix4x4 viewProj)
+    {
+        var parts = rig.Parts;
+        int n = parts.Count;
+        if (n < 2 || n > MaxRigParts) return false;
+        var tint = parts[0].color;
+        bool unlit = parts[0].unlit, visible = false;
+        for (int i = 0; i < n; i++)
+        {
+            var r = parts[i];
+            if (r.color != tint || r.unlit != unlit) return false;
+            var mesh = r.MeshFor(_eye, _projection);
+            if (mesh == null || mesh.VertexCount == 0 || mesh.Indices.Length == 0) return false;
+            var m = r.Transform.LocalToWorld;
+            _rigMeshes[i] = mesh;
+            _rigPoses[i] = m;
+            if (!visible) visible = Visible(Vector3.Transform(mesh.BoundsCenter, m), mesh.BoundsRadius * MaxScale(m));
+        }
+        if (!visible) return true;
+        var skin = FindSkin(rig, n);
+        if (skin == null) return false;
+        // Posed once a frame: the world-space vertices serve every camera.
+        if (skin.Posed != _frame)
+        {
+            Pose(skin);
+            skin.Posed = _frame;
+        }
+        int count = FacingIndices(skin);
+        if (count == 0) return true;
+        if (current != _plain) { current = _plain; BeginProgram(_plain, s); }
+        SetUniforms(_plain, Matrix4x4.Identity, viewProj, tint, unlit);
+        Submit(skin.Gpu, 0, count);
+        return true;
+    }
+
+    /// <summary>
+    /// Sends the skin's triangles that face the eye (outward normal toward it) as its index buffer; returns how many
+    /// indices. Those within a hair of edge-on stay: the rasteriser decides them as before.
+    /// </summary>
+    private int FacingIndices(Skin skin)
+    {
+        var idx = skin.Indices;
+        var world = skin.World;
+        var eye = _eye;
+        var kept = _indexStaging;
+        int n = 0, total = skin.Gpu.IndexCount;
+        for (int t = 0; t < total; t += 3)
+        {
+            ushort i0 = idx[t], i1 = idx[t + 1], i2 = idx[t + 2];
+            var a = world[i0];
+            // Clockwise from the front: the outward normal is the reverse of the right-handed cross product.
+            var normal = Vector3.Cross(world[i2] - a, world[i1] - a);
+            var toEye = eye - a;
+            float d = Vector3.Dot(normal, toEye);
+            if (d < 0 && d * d > 1e-6f * normal.LengthSquared() * toEye.LengthSquared()) continue;
+            kept[n] = i0; kept[n + 1] = i1; kept[n + 2] = i2;
+            n += 3;
+        }
+        if (n == 0) return 0;
+        // Binding an index buffer rebinds it in whatever vertex array is bound: bind the skin's own first.
+        Rlgl.EnableVertexArray(skin.Gpu.Vao);
+        fixed (ushort* p = kept) Rlgl.UpdateVertexBufferElements(skin.Gpu.Ebo, p, n * sizeof(ushort), 0);
+        return n;
+    }
+
+    /// <summary>Moves the skin's rest vertices to the parts' poses (<see cref="_rigPoses"/>) and sends them.</summary>
+    private void Pose(Skin skin)
+    {
+        var rest = skin.Rest;
+        var staged = _staging;
+        for (int i = 0; i < skin.Count; i++)
+        {
+            var m = _rigPoses[i];
+            var nm = PMesh.NormalMatrix(m);
+            for (int v = skin.Starts[i], end = skin.Starts[i + 1]; v < end; v++)
+            {
+                ref readonly var src = ref rest[v];
+                var at = Vector3.Transform(src.Position, m);
+                skin.World[v] = at;
+                staged[v] = new Vertex
+                {
+                    Position = at,
+                    Normal = Vector3.TransformNormal(src.Normal, nm),
+                    UV = src.UV,
+                    Color = src.Color,
+                };
+            }
+        }
+        int count = skin.Starts[skin.Count];
+        fixed (Vertex* p = staged) Rlgl.UpdateVertexBuffer(skin.Gpu.Vbo, p, count * sizeof(Vertex), 0);
+    }
+
+    /// <summary>The merged mesh of the rig's current part meshes (<see cref="_rigMeshes"/>), made when first needed.</summary>
+    private Skin? FindSkin(Rig rig, int n)
+    {
+        Skin? oldest = null;
+        foreach (var skin in rig.Skins)
+        {
+            if (skin.Count == n)
+            {
+                bool same = true;
+                for (int i = 0; i < n && same; i++)
+                    same = ReferenceEquals(skin.Sources[i], _rigMeshes[i]) && skin.Versions[i] == _rigMeshes[i]!.Version;
+                if (same)
+                {
+                    skin.LastUsed = _frame;
+                    return skin.Gpu.IndexCount > 0 ? skin : null;
+                }
+            }
+            if (oldest == null || skin.LastUsed < oldest.LastUsed) oldest = skin;
+        }
+        var into = oldest!;
+        Free(ref into.Gpu);
+        Array.Clear(into.Sources);
+        into.Count = n;
+        into.LastUsed = _frame;
+        int verts = 0, indices = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var mesh = _rigMeshes[i]!;
+            into.Sources[i] = mesh;
+            into.Versions[i] = mesh.Version;
+            verts += mesh.VertexCount;
+            indices += mesh.Indices.Length;
+        }
+        if (verts > PMesh.MaxVertices) return null;
+        Reserve(verts, indices);
+        for (int i = 0, v = 0, x = 0; i < n; i++)
+        {
+            var mesh = _rigMeshes[i]!;
+            into.Starts[i] = v;
+            Stage(mesh, v);
+            var idx = mesh.Indices;
+            for (int k = 0; k < idx.Length; k++) _indexStaging[x++] = (ushort)(idx[k] + v);
+            v += mesh.VertexCount;
+        }
+        into.Starts[n] = verts;
+        if (into.Rest.Length < verts) { into.Rest = new Vertex[verts]; into.World = new Vector3[verts]; }
+        if (into.Indices.Length < indices) into.Indices = new ushort[indices];
+        Array.Copy(_staging, into.Rest, verts);
+        Array.Copy(_indexStaging, into.Indices, indices);
+        into.Posed = -1;
+        LoadStaged(ref into.Gpu, verts, indices, dynamic: true);
+        return into;
     }
 
     private void DrawMesh(Program p, in GpuMesh gpu, in Matrix4x4 model, in Matrix4x4 viewProj, Vector4 tint, bool unlit)
@@ -403,12 +613,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         gpu.Version = mesh.Version;
         int n = mesh.VertexCount;
         if (n == 0 || mesh.Indices.Length == 0) { uploaded = gpu; return false; }
-        if (_staging.Length < n) _staging = new Vertex[Math.Max(n, _staging.Length * 2)];
-        if (_indexStaging.Length < mesh.Indices.Length) _indexStaging = new ushort[Math.Max(mesh.Indices.Length, _indexStaging.Length * 2)];
+        Reserve(n, mesh.Indices.Length);
+        Stage(mesh, 0);
+        var idx = mesh.Indices;
+        for (int i = 0; i < idx.Length; i++) _indexStaging[i] = (ushort)idx[i];
+        LoadStaged(ref gpu, n, idx.Length);
+        uploaded = gpu;
+        return true;
+    }
+
+    private void Reserve(int vertices, int indices)
+    {
+        if (_staging.Length < vertices) _staging = new Vertex[Math.Max(vertices, _staging.Length * 2)];
+        if (_indexStaging.Length < indices) _indexStaging = new ushort[Math.Max(indices, _indexStaging.Length * 2)];
+    }
+
+    private void Stage(PMesh mesh, int at)
+    {
         var pos = mesh.Positions; var nrm = mesh.Normals; var col = mesh.Colors; var uv = mesh.UVs;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < pos.Length; i++)
         {
-            _staging[i] = new Vertex
+            _staging[at + i] = new Vertex
             {
                 Position = pos[i],
                 Normal = nrm[i],
@@ -416,13 +641,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Color = col != null ? Pack(col[i]) : 0xFFFFFFFFu,
             };
         }
-        var idx = mesh.Indices;
-        for (int i = 0; i < idx.Length; i++) _indexStaging[i] = (ushort)idx[i];
+    }
 
+    /// <summary>Sends the staged vertices and indices to a new vertex array.</summary>
+    private void LoadStaged(ref GpuMesh gpu, int vertices, int indices, bool dynamic = false)
+    {
         gpu.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(gpu.Vao);
         fixed (Vertex* v = _staging)
-            gpu.Vbo = Rlgl.LoadVertexBuffer(v, n * sizeof(Vertex), false);
+            gpu.Vbo = Rlgl.LoadVertexBuffer(v, vertices * sizeof(Vertex), dynamic);
         int stride = sizeof(Vertex);
         Rlgl.SetVertexAttribute(0, 3, GlFloat, false, stride, 0);
         Rlgl.EnableVertexAttribute(0);
@@ -433,11 +660,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, stride, 32);
         Rlgl.EnableVertexAttribute(3);
         fixed (ushort* ix = _indexStaging)
-            gpu.Ebo = Rlgl.LoadVertexBufferElement(ix, idx.Length * sizeof(ushort), false);
+            gpu.Ebo = Rlgl.LoadVertexBufferElement(ix, indices * sizeof(ushort), dynamic);
         Rlgl.DisableVertexArray();
-        gpu.IndexCount = idx.Length;
-        uploaded = gpu;
-        return true;
+        gpu.IndexCount = indices;
+        gpu.Loaded = true;
     }
 
     private uint Texture(string name)
@@ -478,6 +704,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Free(ref gpu);
                 _meshes.Remove(pair.Key);
             }
+        }
+        foreach (var pair in _rigs)
+        {
+            if (pair.Value.Frame >= since) continue;
+            foreach (var skin in pair.Value.Skins) Free(ref skin.Gpu);
+            _rigs.Remove(pair.Key);
         }
     }
 
@@ -535,6 +767,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var g in _meshes.Values) { var gpu = g; Free(ref gpu); }
         _meshes.Clear();
+        foreach (var rig in _rigs.Values)
+            foreach (var skin in rig.Skins) Free(ref skin.Gpu);
+        _rigs.Clear();
         foreach (var id in _textures.Values) if (id != 0) Rlgl.UnloadTexture(id);
         _textures.Clear();
         Rlgl.UnloadShaderProgram(_plain.Id);
