@@ -18,6 +18,19 @@ public sealed class GameContent
     /// <summary>The content folder copied next to the game's assembly.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
+    private static GameContent? _default;
+    private static readonly object DefaultGate = new();
+
+    /// <summary>The game's own content, read and checked once per process (a failed read is tried again next time).</summary>
+    /// <exception cref="ContentException">as for <see cref="Load"/>.</exception>
+    public static GameContent Default
+    {
+        get
+        {
+            lock (DefaultGate) return _default ??= Load(DefaultFolder);
+        }
+    }
+
     public string Folder { get; }
 
     /// <summary>Track layouts by name (the file name without .json).</summary>

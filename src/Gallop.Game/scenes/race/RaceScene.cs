@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gallop.Game.Frontend;
 using Gallop.Game.Mission;
 using Gallop.Game.Progress;
 using Gallop.Game.Riding;
@@ -15,20 +16,8 @@ public static class RaceScene
 {
     public const string Name = "Race";
 
-    /// <summary>The game's own store page, opened by the rate-us panel.</summary>
-    public static string GamePageAddress { get; set; } = "https://gallop.example/store/gallop";
-
-    private static GameContent? _content;
-    private static readonly object Gate = new();
-
     /// <summary>Mission table and tracks, loaded and checked once per process.</summary>
-    public static GameContent Content
-    {
-        get
-        {
-            lock (Gate) return _content ??= GameContent.Load(GameContent.DefaultFolder);
-        }
-    }
+    public static GameContent Content => GameContent.Default;
 
     public static void Build(World world)
     {
@@ -40,7 +29,7 @@ public static class RaceScene
 
         // The mission manager's object comes first so its created call runs before anything else of the mission.
         var managerObj = world.CreateObject("QuestManager");
-        var qm = new QuestManager { GamePageAddress = GamePageAddress };
+        var qm = new QuestManager { GamePageAddress = StorePages.GamePage };
         var ctx = new RaceContext { World = world, Content = content, Mission = mission, Layout = layout, Quest = qm };
 
         float finish = layout.FinishLine;
