@@ -11,7 +11,8 @@ namespace Gallop.Game.Frontend;
 public sealed class MainMenu : Component
 {
     /// <summary>The registered menu of the running scene; a destroyed one counts as absent.</summary>
-    [ThreadStatic] public static MainMenu? instance;
+    /// <summary>The main menu of the world running on this thread (each world keeps its own).</summary>
+    public static MainMenu? instance => World.Current?.Instances.Get<MainMenu>();
 
     public SceneObject? MainPanel;
     public SceneObject? Rate;
@@ -38,8 +39,9 @@ public sealed class MainMenu : Component
     protected override void OnCreated()
     {
         _input = World.GetSystem<InputFacade>();
-        if (instance != null && instance != this && instance.IsAlive && instance.World == World) return;
-        instance = this;
+        var kept = World.Instances.Get<MainMenu>();
+        if (kept != null && kept != this && kept.IsAlive) return;
+        World.Instances.Set(this);
         Prefs.demo.Set(World, 0);
         // The window is always landscape on the desktop; there is no orientation to set.
         Time.TimeScale = 1f;
@@ -48,7 +50,7 @@ public sealed class MainMenu : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        World.Instances.ClearIf(this);
     }
 
     protected override void OnStarted() => StartSequence(AskForRating());

@@ -13,7 +13,8 @@ namespace Gallop.Game.Mission;
 /// </summary>
 public sealed class QuestManager : Component
 {
-    public static QuestManager? ins;
+    /// <summary>The QuestManager of the world running on this thread (each world keeps its own).</summary>
+    public static QuestManager? ins => World.Current?.Instances.Get<QuestManager>();
 
     public const int CoinsPerJump = 25;
     public const int CoinsPerPerfect = 50;
@@ -68,7 +69,7 @@ public sealed class QuestManager : Component
 
     protected override void OnCreated()
     {
-        ins = this;
+        World.Instances.Set(this);
         OtherCam?.SetActive(false);
         MainCam = World.FindWithTag("MainCamera");
         currentQuest = ChooseQuest(World.Settings.GetInt(PrefKeys.CurrentLevel), Levels.Count, World.Log);
@@ -84,7 +85,7 @@ public sealed class QuestManager : Component
 
     protected override void OnDestroyed()
     {
-        if (ins == this) ins = null;
+        World.Instances.ClearIf(this);
     }
 
     /// <summary>Index of the mission to play for a stored 1-based level number; out-of-range numbers play mission 1.</summary>

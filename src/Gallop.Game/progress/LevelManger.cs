@@ -22,7 +22,8 @@ public sealed class LevelManger : Component
     /// The single keeper. One per thread: the game runs one world on its main thread, while tests run worlds side
     /// by side on several, and each must see its own keeper.
     /// </summary>
-    [ThreadStatic] public static LevelManger? ins;
+    /// <summary>The LevelManger of the world running on this thread (each world keeps its own).</summary>
+    public static LevelManger? ins => World.Current?.Instances.Get<LevelManger>();
 
     /// <summary>The record last loaded or created; <see cref="Save"/> writes it.</summary>
     public LevelData? data;
@@ -57,14 +58,15 @@ public sealed class LevelManger : Component
 
     protected override void OnCreated()
     {
-        if (ins != null && ins != this && ins.IsAlive && ins.World == World)
+        var kept = World.Instances.Get<LevelManger>();
+        if (kept != null && kept != this && kept.IsAlive)
         {
             // Still loads below: icons of this scene may be built before the object goes.
             Destroy(Object);
         }
         else
         {
-            ins = this;
+            World.Instances.Set(this);
             World.KeepAcrossScenes(Object);
         }
         if (zigzag) InitializeLevel();
@@ -79,7 +81,7 @@ public sealed class LevelManger : Component
 
     protected override void OnDestroyed()
     {
-        if (ins == this) ins = null;
+        World.Instances.ClearIf(this);
     }
 
     /// <summary>Icons alternate between <see cref="parentFirst"/> (odd levels) and <see cref="parentSecond"/> (even).</summary>

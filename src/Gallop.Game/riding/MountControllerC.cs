@@ -12,7 +12,8 @@ namespace Gallop.Game.Riding;
 /// </summary>
 public sealed class MountControllerC : Component
 {
-    public static MountControllerC? ins;
+    /// <summary>The MountControllerC of the world running on this thread (each world keeps its own).</summary>
+    public static MountControllerC? ins => World.Current?.Instances.Get<MountControllerC>();
 
     public SceneObject? mainModel;
     public SceneObject? speedParticles;
@@ -66,11 +67,11 @@ public sealed class MountControllerC : Component
     /// <summary>The player's place when it crossed the line on its last lap (0 before, and on lap-less courses).</summary>
     public int FinishingPlace { get; private set; }
 
-    protected override void OnCreated() => ins = this;
+    protected override void OnCreated() => World.Instances.Set(this);
 
     protected override void OnDestroyed()
     {
-        if (ins == this) ins = null;
+        World.Instances.ClearIf(this);
     }
 
     protected override void OnStarted()
@@ -89,7 +90,7 @@ public sealed class MountControllerC : Component
     protected override void OnFrame()
     {
         if (motor == null) return;
-        if (GlobalConditionC.freezeAll || freeze)
+        if (GlobalConditionC.Of(World).freezeAll || freeze)
         {
             motor.inputMoveDirection = Vector3.Zero;
             return;

@@ -29,6 +29,22 @@ public sealed class World
     private int _buildDepth;
     private int _buildCounter;
 
+    // The world that last built or stepped on this thread: what the game's single-instance names (QuestManager.ins
+    // and the like) read. Each thread has its own, so worlds on two threads never meet.
+    private static readonly ThreadLocal<World?> CurrentOnThread = new();
+
+    /// <summary>The world that was created, built or stepped last on the calling thread.</summary>
+    public static World? Current => CurrentOnThread.Value;
+
+    /// <summary>Makes this world the one that <see cref="Current"/> names on this thread.</summary>
+    public void MakeCurrent()
+    {
+        if (!ReferenceEquals(CurrentOnThread.Value, this)) CurrentOnThread.Value = this;
+    }
+
+    /// <summary>This world's single instances, one per type.</summary>
+    public SingleInstances Instances { get; } = new();
+
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
@@ -46,6 +62,7 @@ public sealed class World
         Scenes = new Scenes(this, options.Catalog ?? new SceneCatalog());
         Gui = new Gui();
         ActiveSceneId = 1;
+        MakeCurrent();
     }
 
     public GameTime Time { get; }
@@ -88,8 +105,13 @@ public sealed class World
         return s;
     }
 
-    private static class SystemSlotCounter { public static int Next; }
-    private static class SystemSlot<T> { public static readonly int Index = Interlocked.Increment(ref SystemSlotCounter.Next) - 1; }
+    private static class SystemSlotCounter
+    {
+        private static int _next = -1;
+        public static int Take() => Interlocked.Increment(ref _next);
+    }
+
+    private static class SystemSlot<T> { public static readonly int Index = SystemSlotCounter.Take(); }
 
     // ---- objects ----
 
@@ -138,6 +160,7 @@ public sealed class World
     /// </summary>
     public void Build(Action build)
     {
+        MakeCurrent();
         BeginBuild();
         try { build(); }
         finally { EndBuild(); }
@@ -256,6 +279,7 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
     public void Step(float realDelta)
     {
+        MakeCurrent();
         Time.BeginFrame(realDelta);
         float dt = Time.FrameDeltaTime, udt = Time.UnscaledDeltaTime;
         bool stopped = Time.TimeScale <= 0f;

@@ -43,7 +43,6 @@ internal static class CampaignRace
     /// <param name="untilRivalsHome">Keep going after the result until every opponent is home too (shows the margins).</param>
     public static RaceOutcome Play(int level, Action<Autopilot>? rider = null, float maxGameMinutes = 20f, bool untilRivalsHome = false)
     {
-        GlobalConditionC.ResetShared();
         var world = GallopGame.CreateWorld(new GameConfig { EchoLog = false, Seed = Seed + level });
         world.GetSystem<GameSession>().Autoplay = true;
         world.Settings.SetInt("CurrentLevel", level);

@@ -17,7 +17,6 @@ internal sealed class RaceScreen
 
     public RaceScreen(int level, bool tutorialDone = false)
     {
-        GlobalConditionC.ResetShared();
         World = GallopGame.CreateWorld(new GameConfig { EchoLog = false });
         World.Settings.SetInt(PrefKeys.CurrentLevel, level);
         if (tutorialDone) World.Settings.SetInt(PrefKeys.Tutorial, 1);

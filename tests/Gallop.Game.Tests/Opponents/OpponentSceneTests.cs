@@ -12,7 +12,6 @@ public class OpponentSceneTests
 {
     private static World Load(int level)
     {
-        GlobalConditionC.ResetShared();
         var world = GallopGame.CreateWorld(new GameConfig { EchoLog = false, Seed = 3 });
         world.Settings.SetInt("CurrentLevel", level);
         world.Scenes.LoadNow("Race");

@@ -18,7 +18,6 @@ public sealed class ProgressFlowTests : IDisposable
 
     private World Launch(bool autoplay, int level)
     {
-        Creatures.GlobalConditionC.ResetShared();
         var world = GallopGame.CreateWorld(new GameConfig { DataFolder = _dir, EchoLog = false, Seed = 3 });
         var session = world.GetSystem<GameSession>();
         session.Autoplay = autoplay;
