@@ -7,6 +7,6 @@ public sealed class GameConfig
     public string? DataFolder { get; init; }
     public int? Seed { get; init; }
     /// <summary>Coins in a new wallet.</summary>
-    public int StartingCoins { get; init; } = 0;
+    public int StartingCoins { get; init; }
     public bool EchoLog { get; init; } = true;
 }

@@ -286,7 +286,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, width, height);
     }
 
-    private void DrawSky(Gallop.Platform.Camera cam, RenderSettings s, int vx, int vy, int vw, int vh, int width, int height)
+    private static void DrawSky(Gallop.Platform.Camera cam, RenderSettings s, int vx, int vy, int vw, int vh, int width, int height)
     {
         // Gradient from the top of the view down to the horizon; below it the clear colour (the horizon's) remains.
         var fwd = cam.Transform.Forward;

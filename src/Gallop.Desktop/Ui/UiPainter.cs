@@ -73,21 +73,21 @@ public static class UiPainter
             case FillMethod.Horizontal or FillMethod.Vertical when fill <= 0f:
                 break;
             case FillMethod.Horizontal or FillMethod.Vertical when pic.SliceBorder > 0:
-            {
-                // A sliced bar keeps its rounded ends; the fill is a clip of the whole drawing.
-                var clip = FillRect(area, img.fillMethod, img.fillOrigin, fill);
-                Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
-                DrawPicture(tex, pic, area, border, color);
-                Raylib.EndScissorMode();
-                break;
-            }
+                {
+                    // A sliced bar keeps its rounded ends; the fill is a clip of the whole drawing.
+                    var clip = FillRect(area, img.fillMethod, img.fillOrigin, fill);
+                    Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                    DrawPicture(tex, pic, area, border, color);
+                    Raylib.EndScissorMode();
+                    break;
+                }
             case FillMethod.Horizontal or FillMethod.Vertical:
-            {
-                var dst = FillRect(area, img.fillMethod, img.fillOrigin, fill);
-                var src = FillRect(new RectF(0, 0, pic.Width, pic.Height), img.fillMethod, img.fillOrigin, fill);
-                Raylib.DrawTexturePro(tex, R(src), R(dst), Vector2.Zero, 0f, color);
-                break;
-            }
+                {
+                    var dst = FillRect(area, img.fillMethod, img.fillOrigin, fill);
+                    var src = FillRect(new RectF(0, 0, pic.Width, pic.Height), img.fillMethod, img.fillOrigin, fill);
+                    Raylib.DrawTexturePro(tex, R(src), R(dst), Vector2.Zero, 0f, color);
+                    break;
+                }
             case FillMethod.Radial360:
                 DrawRadial(tex, area, fill, img.fillOrigin, img.fillClockwise, color);
                 break;
@@ -126,13 +126,13 @@ public static class UiPainter
         Span<float> dx = [dst.X, dst.X + c, dst.XMax - c, dst.XMax];
         Span<float> dy = [dst.Y, dst.Y + c, dst.YMax - c, dst.YMax];
         for (int j = 0; j < 3; j++)
-        for (int i = 0; i < 3; i++)
-        {
-            float w = dx[i + 1] - dx[i], h = dy[j + 1] - dy[j];
-            if (w <= 0f || h <= 0f) continue;
-            Raylib.DrawTexturePro(tex, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]),
-                new Rectangle(dx[i], dy[j], w, h), Vector2.Zero, 0f, color);
-        }
+            for (int i = 0; i < 3; i++)
+            {
+                float w = dx[i + 1] - dx[i], h = dy[j + 1] - dy[j];
+                if (w <= 0f || h <= 0f) continue;
+                Raylib.DrawTexturePro(tex, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]),
+                    new Rectangle(dx[i], dy[j], w, h), Vector2.Zero, 0f, color);
+            }
     }
 
     // A pie of the picture: triangles from the centre to the rectangle's edge, split at the corners and edge

@@ -215,7 +215,7 @@ public static class MainMenuScene
         selected.raycastTarget = false;
         var lookName = MenuUi.Ink(w, panelObj, "LookName", UiLayout.At(UiAnchor.Top, 0, 476, 480, 36), Looks[0].Name, 28f);
         lookName.color = new Vector4(0.85f, 0.35f, 0.05f, 1f);
-        for (int i = 0; i < Looks.Count(); i++)
+        for (int i = 0; i < Looks.Length; i++)
         {
             int x = 54 + (i % 2) * 236, y = 190 + (i / 2) * 144;
             var b = Ui.Button(w, panelObj, "Look" + i, UiLayout.At(UiAnchor.TopLeft, x + 12, y, 200, 132), "", "button");

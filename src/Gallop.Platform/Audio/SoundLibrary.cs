@@ -40,10 +40,13 @@ public static class SoundLibrary
         Put("knock", Knock());
         Put("click", Click());
         Put("gate", Gate());
-        Put("win", Arpeggio(new[] { 523.25f, 659.25f, 783.99f, 1046.5f }, 0.11f, 0.45f, 0.9f));
-        Put("lose", Arpeggio(new[] { 392f, 369.99f, 349.23f, 293.66f }, 0.22f, 0.5f, 0.55f));
+        Put("win", Arpeggio(WinNotes, 0.11f, 0.45f, 0.9f));
+        Put("lose", Arpeggio(LoseNotes, 0.22f, 0.5f, 0.55f));
         return d;
     }
+
+    private static readonly float[] WinNotes = [523.25f, 659.25f, 783.99f, 1046.5f];
+    private static readonly float[] LoseNotes = [392f, 369.99f, 349.23f, 293.66f];
 
     private static float[] Buffer(float seconds) => new float[(int)(seconds * SampleRate)];
 

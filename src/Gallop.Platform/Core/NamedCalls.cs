@@ -69,7 +69,7 @@ public sealed class NamedCalls
             if (!comp.IsAlive) continue;
             if (argument == null)
             {
-                var d = Resolve(comp.GetType(), name) ;
+                var d = Resolve(comp.GetType(), name);
                 if (d != null) { any = true; Run(comp, d, name); continue; }
                 var d1 = ResolveWithArgument(comp.GetType(), name);
                 if (d1 != null && AcceptsNull(comp.GetType(), name)) { any = true; Run(comp, d1, null, name); }

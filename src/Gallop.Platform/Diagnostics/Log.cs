@@ -19,7 +19,7 @@ public sealed class Log : IDisposable
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
                 _file = new StreamWriter(new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
-                    { AutoFlush = true };
+                { AutoFlush = true };
             }
             catch (Exception e)
             {

@@ -11,8 +11,8 @@ internal sealed class RaceScreen
 {
     public const float Frame = 1f / 60f;
     public readonly World World;
-    public QuestManager QM => QuestManager.ins!;
-    public MountControllerC Mount => MountControllerC.ins!;
+    public QuestManager QM => World.Instances.Get<QuestManager>()!;
+    public MountControllerC Mount => World.Instances.Get<MountControllerC>()!;
     public InputFacade Input => World.GetSystem<InputFacade>();
 
     public RaceScreen(int level, bool tutorialDone = false)

@@ -61,7 +61,7 @@ internal readonly struct JsonFields
         }
     }
 
-    public bool Has(JsonElement obj, string name) =>
+    public static bool Has(JsonElement obj, string name) =>
         obj.TryGetProperty(name, out JsonElement v) && v.ValueKind != JsonValueKind.Null;
 
     public JsonElement Required(JsonElement obj, string name, string path)

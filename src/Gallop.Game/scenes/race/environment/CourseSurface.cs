@@ -22,25 +22,25 @@ public static class CourseSurface
         w.Reserve((div + 1) * (div + 1));
         int first = w.VertexCount;
         for (int z = 0; z <= div; z++)
-        for (int x = 0; x <= div; x++)
-        {
-            var p = map.Centre + new Vector3(-halfSize + x * cell, 0, -halfSize + z * cell);
-            bool inside = map.Inside(p);
-            var c = inside && map.DistanceWithin(p, band) >= band ? theme.Infield : theme.Grass;
-            // Broad patches of lighter and darker grass, fading to a drier tone far out.
-            float n = Noise.Signed(p.X * 0.012f, p.Z * 0.012f);
-            c = Palette.Scale(c, 1f + n * 0.16f);
-            float far = Vector3.Distance(p, map.Centre) - map.Radius;
-            c = Palette.Mix(c, new Vector4(0.55f, 0.66f, 0.33f, 1f), (far - 150f) / 700f * 0.5f);
-            w.Vertex(p, Vector3.UnitY, c);
-        }
+            for (int x = 0; x <= div; x++)
+            {
+                var p = map.Centre + new Vector3(-halfSize + x * cell, 0, -halfSize + z * cell);
+                bool inside = map.Inside(p);
+                var c = inside && map.DistanceWithin(p, band) >= band ? theme.Infield : theme.Grass;
+                // Broad patches of lighter and darker grass, fading to a drier tone far out.
+                float n = Noise.Signed(p.X * 0.012f, p.Z * 0.012f);
+                c = Palette.Scale(c, 1f + n * 0.16f);
+                float far = Vector3.Distance(p, map.Centre) - map.Radius;
+                c = Palette.Mix(c, new Vector4(0.55f, 0.66f, 0.33f, 1f), (far - 150f) / 700f * 0.5f);
+                w.Vertex(p, Vector3.UnitY, c);
+            }
         int row = div + 1;
         for (int z = 0; z < div; z++)
-        for (int x = 0; x < div; x++)
-        {
-            int a = first + z * row + x;
-            w.Quad(a, a + 1, a + row + 1, a + row, Vector3.UnitY);
-        }
+            for (int x = 0; x < div; x++)
+            {
+                int a = first + z * row + x;
+                w.Quad(a, a + 1, a + row + 1, a + row, Vector3.UnitY);
+            }
     }
 
     /// <summary>

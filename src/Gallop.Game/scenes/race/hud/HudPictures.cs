@@ -42,16 +42,16 @@ public static class HudPictures
         public void Fill(Sdf shape, Vector4 c)
         {
             for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                float cover = Math.Clamp(0.5f - shape(x + 0.5f, y + 0.5f), 0f, 1f) * c.W;
-                if (cover <= 0f) continue;
-                int i = (y * w + x) * 4;
-                float a = _px[i + 3], outA = cover + a * (1f - cover);
-                for (int k = 0; k < 3; k++)
-                    _px[i + k] = (c[k] * cover + _px[i + k] * a * (1f - cover)) / outA;
-                _px[i + 3] = outA;
-            }
+                for (int x = 0; x < w; x++)
+                {
+                    float cover = Math.Clamp(0.5f - shape(x + 0.5f, y + 0.5f), 0f, 1f) * c.W;
+                    if (cover <= 0f) continue;
+                    int i = (y * w + x) * 4;
+                    float a = _px[i + 3], outA = cover + a * (1f - cover);
+                    for (int k = 0; k < 3; k++)
+                        _px[i + k] = (c[k] * cover + _px[i + k] * a * (1f - cover)) / outA;
+                    _px[i + 3] = outA;
+                }
         }
 
         public Picture ToPicture(string name)
