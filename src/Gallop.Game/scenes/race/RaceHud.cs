@@ -16,7 +16,7 @@ public static class RaceHud
 {
     public static void Build(RaceContext ctx)
     {
-        HudPictures.EnsureRegistered();
+        HudPictures.RegisterIn(ctx.World.Pictures);
         var w = ctx.World;
         var qm = ctx.Quest;
         var canvas = Ui.Canvas(w, "RaceScreen");
