@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Gallop.Game.Frontend;
 using Gallop.Game.Mission;
+using Gallop.Game.Presentation;
 using Gallop.Game.Riding;
 using Gallop.Game.Scenes.Race.Hud;
 using Gallop.Platform;
