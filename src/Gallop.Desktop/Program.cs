@@ -21,18 +21,17 @@ public static class Program
             return 0;
         }
 
-        GallopGame.AddressOpenerBackend = new SystemAddressOpener();
         var world = GallopGame.CreateWorld(new GameConfig
         {
             DataFolder = cl.DataDir ?? DataFolder.Default(),
             Seed = cl.Seed,
+            AddressOpener = new SystemAddressOpener(),
         });
         DesktopScenes.AddTo(world.Scenes.Catalog);
-        MissionReport.Register();
         if (cl.Level is int level)
         {
             int count;
-            try { count = GallopGame.MissionCount; }
+            try { count = GallopGame.MissionCount(world); }
             catch (Gallop.Game.Track.ContentException e)
             {
                 Console.Error.WriteLine($"error: {e.Message}");

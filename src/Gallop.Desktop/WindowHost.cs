@@ -32,6 +32,7 @@ public sealed class WindowHost : IDisposable
     private readonly RaylibInputBackend _input = new();
     private IAudioBackend? _audio;
     private SceneRenderer? _renderer;
+    private UiPainter? _painter;
     private RenderTexture2D _target;
     private int _targetW, _targetH;
     private bool _open;
@@ -93,8 +94,9 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetTargetFPS(options.FpsLimit ?? 0);
         if (options.Fullscreen) ToggleFullscreen();
-        _renderer = new SceneRenderer(_world.Log);
-        UiPainter.Load();
+        _renderer = new SceneRenderer(_world.Log, _world.Pictures);
+        _painter = new UiPainter(_world.Pictures);
+        _painter.Load();
         _world.GetSystem<InputFacade>().Backend = _input;
         _audio = RaylibAudioBackend.TryCreate(_world.Log);
         _world.GetSystem<AudioSystem>().Backend = _audio;
@@ -194,7 +196,7 @@ public sealed class WindowHost : IDisposable
     private void DrawScene()
     {
         _renderer!.Draw(_world, _targetW, _targetH);
-        UiPainter.Draw(_world, _targetW, _targetH);
+        _painter?.Draw(_world, _targetW, _targetH);
     }
 
     private void DrawToTarget()
@@ -247,7 +249,7 @@ public sealed class WindowHost : IDisposable
         _open = false;
         _audio?.Dispose();
         _audio = null;
-        UiPainter.Unload();
+        _painter?.Unload();
         _renderer?.Dispose();
         _renderer = null;
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);

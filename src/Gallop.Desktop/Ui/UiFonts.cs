@@ -7,22 +7,22 @@ namespace Gallop.Desktop.Ui;
 /// The UI's fonts: a regular and a bold face found on the system, each rasterised at a few base sizes and drawn
 /// scaled with bilinear filtering; Raylib's built-in font when no face can be found.
 /// </summary>
-internal static class UiFonts
+internal sealed class UiFonts
 {
     // Drawn sizes pick the nearest base at or above them, so glyphs are mostly scaled down, which stays sharp.
     private static readonly int[] BaseSizes = [32, 64, 128];
-    private static Font[] _regular = [];
-    private static Font[] _bold = [];
-    private static bool _loaded;
-    private static bool _usingDefault;
+    private Font[] _regular = [];
+    private Font[] _bold = [];
+    private bool _loaded;
+    private bool _usingDefault;
 
-    public static string? RegularPath { get; private set; }
-    public static string? BoldPath { get; private set; }
+    public string? RegularPath { get; private set; }
+    public string? BoldPath { get; private set; }
 
     /// <summary>Identifies the font <see cref="Pick"/> chose, so a layout knows when to measure again.</summary>
-    public static int PickId(bool bold, float pixelSize) => (bold ? 100 : 0) + PickIndex(pixelSize);
+    public int PickId(bool bold, float pixelSize) => (bold ? 100 : 0) + PickIndex(pixelSize);
 
-    public static void Load()
+    public void Load()
     {
         if (_loaded) return;
         _loaded = true;
@@ -40,7 +40,7 @@ internal static class UiFonts
         }
     }
 
-    public static void Unload()
+    public void Unload()
     {
         if (!_loaded) return;
         if (!_usingDefault)
@@ -53,13 +53,13 @@ internal static class UiFonts
         _usingDefault = false;
     }
 
-    public static Font Pick(bool bold, float pixelSize)
+    public Font Pick(bool bold, float pixelSize)
     {
         var face = bold ? _bold : _regular;
         return face[Math.Min(PickIndex(pixelSize), face.Length - 1)];
     }
 
-    private static int PickIndex(float pixelSize)
+    private int PickIndex(float pixelSize)
     {
         if (_usingDefault) return 0;
         for (int i = 0; i < BaseSizes.Length; i++)

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Gallop.Game.Scenes.Race;
+using Gallop.Game.Presentation;
 using Gallop.Game.Scenes.Race.Environment;
+using Gallop.Game.Scenes.Race;
 using Gallop.Game.Track;
 using Gallop.Platform;
 
