@@ -92,6 +92,7 @@ public sealed class WindowHost : IDisposable
         }
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        TurnOffRaylibCapture();
         Raylib.SetTargetFPS(options.FpsLimit ?? 0);
         if (options.Fullscreen) ToggleFullscreen();
         _renderer = new SceneRenderer(_world.Log, _world.Pictures);
@@ -174,10 +175,30 @@ public sealed class WindowHost : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
-            Directory.CreateDirectory(_screenshotFolder);
-            var path = Path.Combine(_screenshotFolder, $"gallop-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-            _pendingShot = path;
+            try
+            {
+                Directory.CreateDirectory(_screenshotFolder);
+                _pendingShot = Path.Combine(_screenshotFolder, $"gallop-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _world.Log.Error($"Screenshot: the folder {_screenshotFolder} cannot be made ({e.Message}).");
+            }
         }
+    }
+
+    /// <summary>
+    /// Raylib saves a picture of its own on F12 (and a GIF on Ctrl+F12) into its base path, which is the buffer
+    /// GetWorkingDirectory fills and returns. Pointing that buffer at a path under a file makes those writes fail,
+    /// so F12 leaves only the game's own screenshot, in the data folder, and nothing in the current directory.
+    /// Nothing else in the game asks Raylib for the working directory, which would fill the buffer again.
+    /// </summary>
+    private static unsafe void TurnOffRaylibCapture()
+    {
+        sbyte* basePath = Raylib.GetWorkingDirectory();
+        if (basePath == null) return;
+        ReadOnlySpan<byte> nowhere = OperatingSystem.IsWindows() ? "NUL\0"u8 : "/dev/null\0"u8;
+        nowhere.CopyTo(new Span<byte>(basePath, nowhere.Length));
     }
 
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
