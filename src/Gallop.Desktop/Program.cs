@@ -75,23 +75,26 @@ public static class Program
         session.AutoplayNextLevel = cl.Autoplay && !cl.UntilEnded;
         world.GetSystem<AutoplayDirector>();
         var visits = new SceneVisits(world);
-        try { world.Scenes.LoadNow(scene); }
-        catch (SceneBuildException e)
-        {
-            Console.Error.WriteLine($"error: {e.Message}");
-            return 2;
-        }
-
         try
         {
-            if (cl.Headless) return HeadlessRunner.Run(world, cl, visits);
-            var problem = WindowHost.DisplayProblem();
-            if (problem != null)
+            if (!cl.Headless)
             {
-                Console.Error.WriteLine($"error: cannot open the window: {problem}; run with --headless");
-                return 1;
+                var problem = WindowHost.DisplayProblem();
+                if (problem != null)
+                {
+                    Console.Error.WriteLine($"error: cannot open the window: {problem}; run with --headless");
+                    return 1;
+                }
+                // The window shows the title first and builds the scene behind it.
+                return WindowHost.Run(world, cl, scene);
             }
-            return WindowHost.Run(world, cl);
+            try { world.Scenes.LoadNow(scene); }
+            catch (SceneBuildException e)
+            {
+                Console.Error.WriteLine($"error: {e.Message}");
+                return 2;
+            }
+            return HeadlessRunner.Run(world, cl, visits);
         }
         finally
         {

@@ -22,12 +22,38 @@ internal sealed class UiFonts
     /// <summary>Identifies the font <see cref="Pick"/> chose, so a layout knows when to measure again.</summary>
     public int PickId(bool bold, float pixelSize) => (bold ? 100 : 0) + PickIndex(pixelSize);
 
+    private bool _found;
+
+    /// <summary>
+    /// Finds the font files (asking fontconfig, which takes a while); safe on any thread before <see cref="Load"/>,
+    /// so start-up can do it while the window opens.
+    /// </summary>
+    public void FindFaces()
+    {
+        if (Volatile.Read(ref _found)) return;
+        RegularPath = FindFont(bold: false);
+        BoldPath = FindFont(bold: true) ?? RegularPath;
+        Volatile.Write(ref _found, true);
+    }
+
+    /// <summary>Just the letters of <paramref name="text"/> in the bold face at one size (a title on a splash screen).</summary>
+    public Font? LoadTitle(string text, int size)
+    {
+        FindFaces();
+        if (BoldPath == null) return null;
+        var cps = new List<int>();
+        foreach (var r in text.EnumerateRunes()) if (!cps.Contains(r.Value)) cps.Add(r.Value);
+        var f = Raylib.LoadFontEx(BoldPath, size, cps.ToArray(), cps.Count);
+        if (!Raylib.IsFontValid(f) || f.GlyphCount == 0) return null;
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        return f;
+    }
+
     public void Load()
     {
         if (_loaded) return;
         _loaded = true;
-        RegularPath = FindFont(bold: false);
-        BoldPath = FindFont(bold: true) ?? RegularPath;
+        FindFaces();
         // Only titles and big numbers are drawn above 64 px, and they are bold: the regular face stops at 64.
         _bold = LoadFace(BoldPath, BaseSizes.Length);
         _regular = BoldPath == RegularPath ? _bold : LoadFace(RegularPath, BaseSizes.Length - 1);
