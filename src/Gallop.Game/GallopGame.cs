@@ -59,6 +59,7 @@ public static class GallopGame
             DataFolder = config.DataFolder,
         });
         world.GetSystem<AddressOpener>().Backend = AddressOpenerBackend;
+        world.GetSystem<Progress.ProgressKeeping>();
         return world;
     }
 }

@@ -4,8 +4,8 @@ using System.Reflection.Metadata;
 namespace Gallop.Game.Progress;
 
 /// <summary>
-/// Reads the save file with the safe object-stream decoder and accepts only a <see cref="LevelData"/> whose arrays
-/// have exactly the expected number of levels. Everything else is reported as damaged, with what was wrong.
+/// Reads the save file with the safe object-stream decoder and accepts only a <see cref="LevelData"/> whose two arrays
+/// agree in length (the campaign size may differ). Everything else is reported as damaged, with what was wrong.
 /// </summary>
 public static class SaveFileReader
 {
@@ -84,10 +84,16 @@ public static class SaveFileReader
             problem = "\"Levels\" is not an array of flags";
             return null;
         }
-        // Lengths are checked before the arrays are materialised.
-        if (stars.Length != totalLevels || levels.Length != totalLevels)
+        // Lengths are checked before the arrays are materialised. Another campaign size is not damage: the keeper
+        // extends shorter arrays and keeps longer ones; only a length no save of ours could have is refused.
+        if (stars.Length > LevelManger.MaxLevels || levels.Length > LevelManger.MaxLevels)
         {
-            problem = $"the arrays hold {stars.Length} stars and {levels.Length} flags, but there are {totalLevels} levels";
+            problem = $"the arrays hold {stars.Length} stars and {levels.Length} flags, more than {LevelManger.MaxLevels} levels";
+            return null;
+        }
+        if (stars.Length != levels.Length)
+        {
+            problem = $"the arrays hold {stars.Length} stars but {levels.Length} flags";
             return null;
         }
         var data = new LevelData(stars.GetArray(), root.GetInt32("highScore"), levels.GetArray(),

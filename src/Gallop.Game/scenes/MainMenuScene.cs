@@ -38,6 +38,8 @@ public static class MainMenuScene
     {
         MenuPictures.EnsureMade(Riders, Looks.Select(l => (l.Silks, l.Second, l.Helmet, l.Pattern)).ToArray());
 
+        // A result won from this menu's RIDE! or demo needs a keeper to be recorded.
+        w.GetSystem<ProgressKeeping>();
         var menuCam = BuildMenuCamera(w);
         BuildSurroundings(w);
         var (jockeyModel, jockeyBody) = BuildHero(w, Looks[0].Silks, Looks[0].Second, Looks[0].Helmet);
