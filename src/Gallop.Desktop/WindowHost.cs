@@ -163,6 +163,7 @@ public sealed class WindowHost : IDisposable
         StepMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         DrawMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         PresentMs = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+        if (focused && _world.Scenes.ActiveName.Length > 0) ShowsScene = true;
     }
 
     private void HandleWindowKeys()
@@ -255,6 +256,15 @@ public sealed class WindowHost : IDisposable
         Raylib.CloseWindow();
     }
 
+    private static void Say(string line)
+    {
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
+    }
+
+    /// <summary>True once a frame has stepped and drawn a loaded scene (the game takes input from then on).</summary>
+    public bool ShowsScene { get; private set; }
+
     /// <summary>Runs the game in a window as the command line says; returns the process exit code.</summary>
     public static int Run(World world, CommandLine cl)
     {
@@ -267,14 +277,15 @@ public sealed class WindowHost : IDisposable
         // Screenshots of a scene are taken on a fixed clock so they show the same moment every run.
         float? fixedDelta = cl.ScreenshotPath != null ? HeadlessRunner.FrameTime : null;
         int frames = 0;
+        bool saidReady = false;
         while (!host.ShouldClose && (cl.Frames == null || frames < cl.Frames))
         {
             host.Frame(fixedDelta);
             frames++;
-            if (frames == 1 && cl.PrintFirstFrame)
+            if (cl.PrintFirstFrame)
             {
-                Console.Out.WriteLine("first-frame");
-                Console.Out.Flush();
+                if (frames == 1) Say("first-frame");
+                if (!saidReady && host.ShowsScene) { saidReady = true; Say("interactive"); }
             }
         }
         int code = 0;
