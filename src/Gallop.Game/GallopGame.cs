@@ -61,6 +61,7 @@ public static class GallopGame
         var session = world.GetSystem<GameSession>();
         session.StorePages = config.StorePages;
         if (config.Content != null) session.Content = config.Content;
+        world.GetSystem<Progress.ProgressKeeping>();
         return world;
     }
 }

@@ -15,7 +15,7 @@ namespace Gallop.Game.Scenes;
 public static class LevelSelectionScene
 {
     public const string Name = "LevelSelection";
-    public const string SaveFileName = "progress";
+    public const string SaveFileName = ProgressKeeping.FileName;
 
     public const float TileSize = 84f;
 
@@ -56,7 +56,9 @@ public static class LevelSelectionScene
             parentFirst = rowOdd,
             parentSecond = rowEven,
             IconPrefab = template,
+            ShowUnlockLevel = ProgressKeeping.ShowUnlockLevel(GameContent.Default.Missions),
         };
+        world.GetSystem<ProgressKeeping>();
         keeperObject.Add(keeper);
 
         Header(world, canvas, keeper);
