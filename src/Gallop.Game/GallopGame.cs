@@ -1,5 +1,6 @@
 using Gallop.Game.Scenes;
 using Gallop.Game.Scenes.Race;
+using Gallop.Game.Services;
 using Gallop.Platform;
 
 namespace Gallop.Game;
@@ -57,8 +58,10 @@ public static class GallopGame
             Wallet = wallet,
             Catalog = CreateCatalog(),
             DataFolder = config.DataFolder,
+            Device = config.Device,
         });
         world.GetSystem<AddressOpener>().Backend = AddressOpenerBackend;
+        GameServices.Start(world);
         return world;
     }
 }

@@ -9,4 +9,6 @@ public sealed class GameConfig
     /// <summary>Coins in a new wallet.</summary>
     public int StartingCoins { get; init; }
     public bool EchoLog { get; init; } = true;
+    /// <summary>Memory and network as the services see them; null reads the real machine.</summary>
+    public Gallop.Platform.DeviceInfo? Device { get; init; }
 }
