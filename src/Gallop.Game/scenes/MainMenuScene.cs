@@ -286,7 +286,9 @@ public static class MainMenuScene
         Ui.IconButton(w, bonusBox, "Close", UiLayout.At(UiAnchor.TopRight, 24, -24, 70, 66), "retry", "button_red").Bind(menu, "ExitPnl");
         bonus.SetActive(false);
         menu.getBonusPnl = bonus;
-        shared.Gift?.OnClick(() => bonus.SetActive(true));
+        // BONUS opens the reward calendar.
+        var calendar = BonusScreen.Build(w, canvas);
+        shared.Gift?.Bind(calendar, "Open");
 
         // The player's name, typed.
         var (name, nameBox) = MenuUi.Modal(w, canvas, "NamePnl", 640, 360, "YOUR NAME", "button_blue");
