@@ -29,6 +29,7 @@ public static class Program
         });
         DesktopScenes.AddTo(world.Scenes.Catalog);
         MissionReport.Register();
+        RanchReport.Register();
         if (cl.Level is int level)
         {
             int count;

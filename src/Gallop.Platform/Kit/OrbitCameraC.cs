@@ -30,8 +30,11 @@ public sealed class OrbitCameraC : Component
     public float pitch = 14f;
     public float minPitch = -10f;
     public float maxPitch = 70f;
-    /// <summary>How fast the camera swings behind a moving target (per second); 0 never.</summary>
+    /// <summary>How fast the camera swings behind a moving target (per second, at 3 m/s; faster targets swing it
+    /// faster); 0 never.</summary>
     public float followRate = 2.2f;
+    /// <summary>The swing behind never turns the camera faster than this, in degrees per second.</summary>
+    public float maxFollowSpeed = 110f;
     /// <summary>Seconds after the player last turned the camera before it swings behind again.</summary>
     public float followDelay = 1.2f;
     /// <summary>Gap kept between the camera and a wall it is pulled in by.</summary>
@@ -40,9 +43,9 @@ public sealed class OrbitCameraC : Component
 
     private readonly List<RaycastHit> _hits = new(8);
     private InputFacade? _input;
-    private Vector3 _pivot, _lastTargetPos;
+    private Vector3 _pivot, _lastTargetPos, _glideFrom;
     private Transform? _lastTarget;
-    private float _shown, _sinceTurn = 99f;
+    private float _shown, _sinceTurn = 99f, _swing, _glide;
     private bool _placed, _gliding;
 
     /// <summary>The distance the camera is at this frame, after walls.</summary>
@@ -62,6 +65,9 @@ public sealed class OrbitCameraC : Component
         _placed = false;
     }
 
+    /// <summary>Swings round behind the target's facing over the next <paramref name="seconds"/> (a rider getting on).</summary>
+    public void SwingBehind(float seconds = 1.2f) => _swing = seconds;
+
     protected override void OnLateFrame()
     {
         float dt = Time.UnscaledDeltaTime;
@@ -76,12 +82,19 @@ public sealed class OrbitCameraC : Component
         if (_lastTarget != target)
         {
             _gliding = _placed;
+            _glideFrom = _pivot;
+            _glide = 0f;
             _lastTarget = target;
         }
-        // A new target (rider to mount and back) is glided to, not jumped to.
-        if (_gliding) _pivot = Vector3.Lerp(_pivot, wanted, MathF.Min(1f, dt * 6f));
+        // A new target (rider to mount and back) is glided to in a moment, not jumped to.
+        if (_gliding)
+        {
+            _glide = MathF.Min(1f, _glide + dt / 0.7f);
+            float k = _glide * _glide * (3f - 2f * _glide);
+            _pivot = Vector3.Lerp(_glideFrom, wanted, k);
+            if (_glide >= 1f) _gliding = false;
+        }
         else _pivot = wanted;
-        if (_gliding && Vector3.DistanceSquared(_pivot, wanted) < 0.0025f) _gliding = false;
 
         var rot = MathX.Euler(pitch, yaw, 0);
         var back = Vector3.Transform(-Vector3.UnitZ, rot);
@@ -116,9 +129,10 @@ public sealed class OrbitCameraC : Component
         moved.Y = 0f;
         bool sameTarget = _placed && _lastTarget == t && !_gliding;
         _lastTargetPos = pos;
-        if (lockOn)
+        if (lockOn || _swing > 0f)
         {
-            yaw = LerpAngle(yaw, YawOf(t.Forward, yaw), dt * 8f);
+            yaw = LerpAngle(yaw, YawOf(t.Forward, yaw), dt * (lockOn ? 8f : 5f));
+            _swing -= dt;
             return;
         }
         if (!sameTarget || followRate <= 0f || _sinceTurn < followDelay || dt <= 0f) return;
@@ -127,7 +141,10 @@ public sealed class OrbitCameraC : Component
         float heading = YawOf(moved, yaw);
         // Walking back toward the camera does not spin it round.
         if (MathF.Abs(MathX.DeltaAngle(yaw, heading)) > 110f) return;
-        yaw = LerpAngle(yaw, heading, dt * followRate);
+        float rate = followRate * Math.Clamp(speed / 3f, 0.5f, 2.5f);
+        float step = MathX.DeltaAngle(yaw, heading) * MathX.Clamp01(dt * rate);
+        float cap = maxFollowSpeed * dt;
+        yaw = MathX.Wrap360(yaw + Math.Clamp(step, -cap, cap));
     }
 
     /// <summary>How far along <paramref name="dir"/> the camera may go before a wall (the target's own colliders do not count).</summary>
