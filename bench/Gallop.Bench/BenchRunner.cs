@@ -12,6 +12,7 @@ public static class BenchRunner
         ["render-frame"] = RenderFrameBench.Run,
         ["startup"] = StartupBench.Run,
         ["race-sim"] = RaceSimBench.Run,
+        ["soak"] = SoakBench.Run,
     };
 
     public static int Run(string[] args)
