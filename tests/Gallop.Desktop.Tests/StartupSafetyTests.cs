@@ -38,6 +38,23 @@ public sealed class StartupSafetyTests : IDisposable
     }
 
     [Theory]
+    [InlineData("a folder", "is a folder")]
+    [InlineData("under a file", "is a file, so")]
+    public void A_report_that_could_not_be_written_is_refused_before_the_run(string kind, string says)
+    {
+        File.WriteAllText(In("plain"), "keep me");
+        var report = kind == "a folder" ? _dir : Path.Combine(In("plain"), "r.json");
+        var data = In("data");
+
+        var (code, err) = RunGame("--headless", "--scene", "Empty", "--frames", "1", "--report", report, "--data-dir", data);
+
+        Assert.Equal(2, code);
+        Assert.Contains("error: --report: ", err);
+        Assert.Contains(says, err);
+        Assert.False(Directory.Exists(data));
+    }
+
+    [Theory]
     [InlineData("--level", "999")]
     [InlineData("--scene", "Nowhere")]
     public void A_refused_argument_writes_nothing_into_the_data_folder(string option, string value)
