@@ -36,7 +36,11 @@ public static class RunReport
             }
             w.WriteEndObject();
         }
-        AtomicFile.Write(path, ms.ToArray());
+        try { AtomicFile.Write(path, ms.ToArray()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            world.Log.Error($"The report could not be written to {path}: {SafeFile.Excerpt(e.Message, 200)}");
+        }
     }
 
     // Extra sections (the mission's state and the like); each writes nothing when its subject is absent.
