@@ -64,7 +64,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private readonly Program _plain, _textured;
+    private readonly Program _plain, _textured, _ground;
+    private readonly SkyPainter _sky = new();
+    private Texture2D _groundDetail;
 
     // A rig's parts (the moving renderers sharing a level-of-detail anchor) drawn in one call: their meshes for the
     // chosen level are merged once, and each frame the merged vertices are posed on this thread into world space.
@@ -139,6 +141,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _log = log;
         _plain = new Program(Shaders.Vertex, Shaders.Fragment);
         _textured = new Program(Shaders.Vertex, Shaders.FragmentTextured);
+        _ground = new Program(Shaders.Vertex, Shaders.FragmentGround);
+        _groundDetail = GroundDetail.Load();
         _shadowDisc = MakeShadowDisc();
     }
 
@@ -216,7 +220,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var h = s.SkyHorizonColor;
             Rlgl.ClearColor(ToByte(h.X), ToByte(h.Y), ToByte(h.Z), 255);
             Rlgl.ClearScreenBuffers();
-            DrawSky(cam, s, vx, vy, vw, vh, width, height);
+            _sky.Draw(cam, s, vx, vy, vw, vh, width, height);
         }
         else
         {
@@ -286,29 +290,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, width, height);
     }
 
-    private void DrawSky(Gallop.Platform.Camera cam, RenderSettings s, int vx, int vy, int vw, int vh, int width, int height)
-    {
-        // Gradient from the top of the view down to the horizon; below it the clear colour (the horizon's) remains.
-        var fwd = cam.Transform.Forward;
-        var flat = new Vector3(fwd.X, 0, fwd.Z);
-        float horizonY;
-        if (flat.LengthSquared() < 1e-6f) horizonY = fwd.Y < 0 ? vy : vy + vh;
-        else
-        {
-            var p = cam.Transform.Position + Vector3.Normalize(flat) * 1000f;
-            var sp = cam.WorldToScreenPoint(p, new Vector2(width, height));
-            horizonY = sp.Z > 0 ? sp.Y : vy;
-        }
-        float bottom = Math.Clamp(horizonY, vy, vy + vh);
-        if (bottom <= vy + 0.5f) return;
-        var top = s.SkyTopColor;
-        var hor = s.SkyHorizonColor;
-        Raylib.DrawRectangleGradientV(vx, vy, vw, (int)MathF.Ceiling(bottom - vy),
-            new Color(ToByte(top.X), ToByte(top.Y), ToByte(top.Z), (byte)255),
-            new Color(ToByte(hor.X), ToByte(hor.Y), ToByte(hor.Z), (byte)255));
-        Rlgl.DrawRenderBatchActive();
-    }
-
     private void BeginProgram(Program p, RenderSettings s)
     {
         Rlgl.EnableShader(p.Id);
@@ -338,11 +319,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!Upload(mesh, out var gpu)) return;
 
         uint tex = r.HasPicture ? Texture(r.picture!) : 0;
-        var want = tex != 0 ? _textured : _plain;
+        // The static, lit scenery (the course's cells, merged props) gets the ground's detail.
+        bool ground = tex == 0 && r.isStatic && !r.unlit;
+        var want = tex != 0 ? _textured : ground ? _ground : _plain;
         if (want != current)
         {
             current = want;
             BeginProgram(want, s);
+            if (ground)
+            {
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(_groundDetail.Id);
+            }
         }
         if (tex != 0)
         {
@@ -772,7 +760,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _rigs.Clear();
         foreach (var id in _textures.Values) if (id != 0) Rlgl.UnloadTexture(id);
         _textures.Clear();
+        _sky.Dispose();
         Rlgl.UnloadShaderProgram(_plain.Id);
         Rlgl.UnloadShaderProgram(_textured.Id);
+        Rlgl.UnloadShaderProgram(_ground.Id);
+        if (_groundDetail.Id != 0) Raylib.UnloadTexture(_groundDetail);
     }
 }
