@@ -103,7 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly PMesh _shadowDisc;
     private readonly List<MeshRenderer> _seeThrough = new();
     private readonly List<Gallop.Platform.Camera> _cameras = new();
-    private readonly Plane4[] _planes = new Plane4[6];
+    private readonly Frustum _frustum = new();
     private long _frame;
     // Sweeping is done once after each scene change, not on a timer: a rig's level of detail can go unused for
     // minutes and would otherwise be freed and uploaded again with a hitch.
@@ -236,7 +236,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var viewProj = view * proj;
         // Past the fog's end everything is the fog colour, so nothing there needs drawing.
         float cullFar = s.FogEnd > cam.nearClipPlane ? MathF.Min(cam.farClipPlane, s.FogEnd) : cam.farClipPlane;
-        ExtractPlanes(view * CameraMath.GlProjection(cam.fieldOfView, aspect, cam.nearClipPlane, cullFar));
+        _frustum.Set(view * CameraMath.GlProjection(cam.fieldOfView, aspect, cam.nearClipPlane, cullFar));
         _eye = cam.Transform.Position;
         _eyeForward = cam.Transform.Forward;
         _projection = 1f / MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathX.Deg2Rad * 0.5f);
@@ -315,7 +315,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (mesh == null) return;
         var model = r.Transform.LocalToWorld;
         var centre = Vector3.Transform(mesh.BoundsCenter, model);
-        if (!Visible(centre, mesh.BoundsRadius * MaxScale(model))) return;
+        if (!_frustum.Sees(centre, mesh.BoundsRadius * Frustum.MaxScale(model))) return;
         if (!Upload(mesh, out var gpu)) return;
 
         uint tex = r.HasPicture ? Texture(r.picture!) : 0;
@@ -402,7 +402,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var m = r.Transform.LocalToWorld;
             _rigMeshes[i] = mesh;
             _rigPoses[i] = m;
-            if (!visible) visible = Visible(Vector3.Transform(mesh.BoundsCenter, m), mesh.BoundsRadius * MaxScale(m));
+            if (!visible) visible = _frustum.Sees(Vector3.Transform(mesh.BoundsCenter, m), mesh.BoundsRadius * Frustum.MaxScale(m));
         }
         if (!visible) return true;
         var skin = FindSkin(rig, n);
@@ -582,7 +582,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var fwd = t.Forward;
             float yaw = MathF.Atan2(fwd.X, fwd.Z);
             var at = new Vector3(p.X, ground + 0.025f, p.Z);
-            if (!Visible(at, radius * MathF.Max(1, r.shadowStretch))) continue;
+            if (!_frustum.Sees(at, radius * MathF.Max(1, r.shadowStretch))) continue;
             var model = Matrix4x4.CreateScale(radius, 1, radius * r.shadowStretch) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at);
             DrawMesh(_plain, disc, model, viewProj, new Vector4(0.05f, 0.07f, 0.05f, alpha), true);
         }
@@ -705,42 +705,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int UploadedMeshes => _meshes.Count;
 
     // ---- culling ----
-
-    private struct Plane4 { public Vector3 N; public float D; }
-
-    private void ExtractPlanes(in Matrix4x4 m)
-    {
-        // Row-vector clip = v × M, so each clip coordinate is a column of M.
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        SetPlane(0, c4 + c1); SetPlane(1, c4 - c1);
-        SetPlane(2, c4 + c2); SetPlane(3, c4 - c2);
-        SetPlane(4, c4 + c3); SetPlane(5, c4 - c3);
-    }
-
-    private void SetPlane(int i, Vector4 p)
-    {
-        var n = new Vector3(p.X, p.Y, p.Z);
-        float len = n.Length();
-        _planes[i] = new Plane4 { N = n / len, D = p.W / len };
-    }
-
-    private bool Visible(Vector3 c, float radius)
-    {
-        for (int i = 0; i < 6; i++)
-            if (Vector3.Dot(_planes[i].N, c) + _planes[i].D < -radius) return false;
-        return true;
-    }
-
-    private static float MaxScale(in Matrix4x4 m)
-    {
-        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
-        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
-        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
-    }
 
     // ---- helpers ----
 
