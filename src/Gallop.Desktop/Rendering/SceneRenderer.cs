@@ -92,6 +92,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly List<MeshRenderer> Parts = new(MaxRigParts);
         public readonly Skin[] Skins = [new(), new(), new(), new()]; // one per level of detail in use
         public long Frame;
+        public bool Warmed;
     }
 
     private readonly Dictionary<Gallop.Platform.Transform, Rig> _rigs = new(64, ReferenceEqualityComparer.Instance);
@@ -393,6 +394,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (n < 2 || n > MaxRigParts) return false;
         var tint = parts[0].color;
         bool unlit = parts[0].unlit, visible = false;
+        if (!rig.Warmed) WarmSkins(rig);
         for (int i = 0; i < n; i++)
         {
             var r = parts[i];
@@ -419,6 +421,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetUniforms(_plain, Matrix4x4.Identity, viewProj, tint, unlit);
         Submit(skin.Gpu, 0, count);
         return true;
+    }
+
+    /// <summary>
+    /// Merges the rig's meshes for every level of detail it has the first time it is seen, so a racer coming
+    /// nearer or going away later swaps skins without building (and allocating) one mid-race.
+    /// </summary>
+    private void WarmSkins(Rig rig)
+    {
+        rig.Warmed = true;
+        var parts = rig.Parts;
+        int n = parts.Count, levels = 1;
+        for (int i = 0; i < n; i++)
+            if (parts[i].lodMeshes is { } l && parts[i].lodSizes is { } z) levels = Math.Max(levels, 1 + Math.Min(l.Length, z.Length));
+        levels = Math.Min(levels, rig.Skins.Length);
+        for (int level = levels - 1; level >= 0; level--)
+        {
+            bool ok = true;
+            for (int i = 0; i < n && ok; i++)
+            {
+                var mesh = MeshAtLevel(parts[i], level);
+                ok = mesh != null && mesh.VertexCount > 0 && mesh.Indices.Length > 0;
+                _rigMeshes[i] = mesh;
+            }
+            if (ok) FindSkin(rig, n);
+        }
+    }
+
+    /// <summary>The mesh <see cref="MeshRenderer.MeshFor"/> picks at a level of detail (0: the full mesh).</summary>
+    private static PMesh? MeshAtLevel(MeshRenderer r, int level)
+    {
+        var lods = r.lodMeshes;
+        if (lods != null)
+            for (int i = Math.Min(level, lods.Length) - 1; i >= 0; i--)
+                if (lods[i] != null) return lods[i];
+        return r.mesh;
     }
 
     /// <summary>
