@@ -82,6 +82,7 @@ public static class Program
         // A run that stops at the race's end must keep the race on screen, so only then is "next level" left alone.
         session.AutoplayNextLevel = cl.Autoplay && !cl.UntilEnded;
         world.GetSystem<AutoplayDirector>();
+        if (cl.Presses.Count > 0) world.GetSystem<KeyPresses>().Add(cl.Presses);
         var visits = new SceneVisits(world);
         try
         {

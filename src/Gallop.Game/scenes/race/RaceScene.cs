@@ -49,6 +49,7 @@ public static class RaceScene
         qm.StartGates = ctx.StartGates;
         qm.Levels = BuildLevels(ctx, groups, finishLines);
         RaceHud.Build(ctx);
+        RaceEffects.Build(ctx);
         Autopilot(ctx, groups);
 
         managerObj.Add(qm);
