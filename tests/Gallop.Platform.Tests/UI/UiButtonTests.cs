@@ -9,6 +9,8 @@ public class UiButtonTests
         public List<string> Seen = new(); // not readonly: a copy gets its own list
         public void StartGame() => Seen.Add("StartGame");
         private void Hidden() => Seen.Add("Hidden");
+        public void Pick(int i) => Seen.Add("Pick " + i);
+        public void Pair(int a, int b) => Seen.Add($"Pair {a} {b}");
     }
 
     private static (World, Menu, UiButton) Make()
@@ -52,17 +54,38 @@ public class UiButtonTests
         Assert.Empty(menu.Seen);
     }
 
-    [Fact]
-    public void Unknown_operation_is_reported_once_and_the_rest_still_run()
+    [Theory]
+    [InlineData("NoSuchThing", null, "Menu has no operation 'NoSuchThing'")]
+    [InlineData("startGame", null, "Menu has no operation 'startGame'")]
+    [InlineData("Pick", null, "Menu.Pick takes arguments (Int32)")]
+    [InlineData("Pair", null, "Menu.Pair takes arguments (Int32, Int32)")]
+    [InlineData("Pick", "two", "Menu.Pick takes Int32, not the String it is bound with")]
+    [InlineData("StartGame", 1, "Menu.StartGame does not take exactly one argument")]
+    [InlineData("Pair", 1, "Menu.Pair does not take exactly one argument")]
+    public void A_binding_its_target_cannot_run_fails_when_bound_naming_scene_button_and_operation(string operation, object? argument, string why)
     {
         var (world, menu, button) = Make();
-        button.Bind(menu, "NoSuchThing").OnClick(() => menu.Seen.Add("listener"));
+        var e = Assert.Throws<BindingException>(() =>
+        {
+            if (argument == null) button.Bind(menu, operation);
+            else button.Bind(menu, operation, argument);
+        });
+        Assert.Contains("button 'Play'", e.Message);
+        Assert.Contains($"cannot bind '{operation}'", e.Message);
+        Assert.Contains(why, e.Message);
+        Assert.Equal(2, button.BindingCount); // nothing half-bound: the good ones still run alone
+        button.Press();
+        Assert.Equal(["StartGame", "Hidden"], menu.Seen);
+    }
 
+    [Fact]
+    public void A_bound_argument_is_passed_on_every_click()
+    {
+        var (_, menu, button) = Make();
+        button.Bind(menu, "Pick", 3);
         button.Press();
         button.Press();
-
-        Assert.Equal(["StartGame", "Hidden", "listener", "StartGame", "Hidden", "listener"], menu.Seen);
-        Assert.Single(world.Log.Recent(), l => l.Contains("NoSuchThing"));
+        Assert.Equal(["StartGame", "Hidden", "Pick 3", "StartGame", "Hidden", "Pick 3"], menu.Seen);
     }
 
     [Fact]
