@@ -6,7 +6,7 @@ public class UiButtonTests
 {
     private sealed class Menu : Component
     {
-        public List<string> Seen = new(); // not readonly: a copy gets its own list
+        public readonly List<string> Seen = new();
         public void StartGame() => Seen.Add("StartGame");
         private void Hidden() => Seen.Add("Hidden");
         public void Pick(int i) => Seen.Add("Pick " + i);
