@@ -33,7 +33,7 @@ internal sealed unsafe class PictureTextures(PictureLibrary pictures)
             _cache[name] = null;
             return null;
         }
-        e = new Entry { Picture = pic, Texture = Upload(pic.Rgba, pic.Width, pic.Height) };
+        e = new Entry { Picture = pic, Texture = Upload(pic) };
         _cache[name] = e;
         return e;
     }
@@ -71,6 +71,65 @@ internal sealed unsafe class PictureTextures(PictureLibrary pictures)
             if (_cache[name] is { } e) Release(e);
             _cache.Remove(name);
         }
+    }
+
+    // Mipmap chains worked out ahead on a worker thread (start-up), taken by the first upload of their picture.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Picture, byte[]> Prepared = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Makes the picture and its mipmap chain on the calling thread (any thread), so its first upload is only a copy;
+    /// start-up does this for the first scene's pictures while the window opens.
+    /// </summary>
+    public static void Prepare(PictureLibrary library, string name)
+    {
+        var pic = library.Get(name);
+        if (pic == null || Prepared.ContainsKey(pic)) return;
+        Prepared[pic] = MipChain(pic.Rgba, pic.Width, pic.Height);
+    }
+
+    private static int Levels(int w, int h) => 1 + (int)Math.Floor(Math.Log2(Math.Max(1, Math.Max(w, h))));
+
+    /// <summary>Every level one after the other, each a 2 × 2 box average of the one before (edges repeat).</summary>
+    private static byte[] MipChain(byte[] rgba, int w, int h)
+    {
+        int levels = Levels(w, h);
+        long total = 0;
+        for (int i = 0, lw = w, lh = h; i < levels; i++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2)) total += (long)lw * lh * 4;
+        var chain = new byte[total];
+        Buffer.BlockCopy(rgba, 0, chain, 0, w * h * 4);
+        int src = 0, sw = w, sh = h, dst = w * h * 4;
+        for (int i = 1; i < levels; i++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(y * 2, sh - 1), y1 = Math.Min(y * 2 + 1, sh - 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(x * 2, sw - 1), x1 = Math.Min(x * 2 + 1, sw - 1);
+                    int a = src + (y0 * sw + x0) * 4, b = src + (y0 * sw + x1) * 4, c = src + (y1 * sw + x0) * 4, d = src + (y1 * sw + x1) * 4;
+                    int o = dst + (y * dw + x) * 4;
+                    for (int k = 0; k < 4; k++) chain[o + k] = (byte)((chain[a + k] + chain[b + k] + chain[c + k] + chain[d + k] + 2) >> 2);
+                }
+            }
+            src = dst;
+            dst += dw * dh * 4;
+            sw = dw;
+            sh = dh;
+        }
+        return chain;
+    }
+
+    private static Texture2D Upload(Picture pic)
+    {
+        if (!Prepared.TryRemove(pic, out var chain)) return Upload(pic.Rgba, pic.Width, pic.Height);
+        int levels = Levels(pic.Width, pic.Height);
+        uint id;
+        fixed (byte* p = chain) id = Rlgl.LoadTexture(p, pic.Width, pic.Height, PixelFormat.UncompressedR8G8B8A8, levels);
+        var tex = new Texture2D { Id = id, Width = pic.Width, Height = pic.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
     }
 
     private static Texture2D Upload(byte[] rgba, int w, int h)

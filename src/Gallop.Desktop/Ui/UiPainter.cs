@@ -8,10 +8,10 @@ namespace Gallop.Desktop.Ui;
 /// Draws the UI tree and the immediate-mode GUI over the 3D view. Needs a window (Raylib) to be open; one per
 /// window host, on the thread that opened the window.
 /// </summary>
-public sealed class UiPainter(PictureLibrary pictures)
+internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts)
 {
     private readonly TextLayout _guiScratch = new();
-    private readonly UiFonts _fonts = new();
+    private readonly UiFonts _fonts = fonts;
     private readonly PictureTextures _textures = new(pictures);
     private bool _loaded;
 
