@@ -229,7 +229,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         float aspect = vw / (float)vh;
-        var view = cam.ViewMatrix(aspect);
+        var view = cam.ViewMatrix();
         var proj = CameraMath.GlProjection(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
         var viewProj = view * proj;
         // Past the fog's end everything is the fog colour, so nothing there needs drawing.

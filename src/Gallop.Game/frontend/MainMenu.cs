@@ -120,16 +120,16 @@ public sealed class MainMenu : Component
         start?.gotoShowInApp();
     }
 
-    public void GoToLoading() => World.Scenes.Load("Loading");
+    public void GoToLoading() => World.Scenes.Load(SceneNames.Loading);
 
-    public void GoToLevelSelection() => World.Scenes.Load("LevelSelection");
+    public void GoToLevelSelection() => World.Scenes.Load(SceneNames.LevelSelection);
 
     public void playDemo()
     {
         Prefs.demo.Set(World, 1);
         Prefs.Player.Set(World, 0);
         Prefs.setTexture.Set(World, 0);
-        World.Scenes.Load("Loading");
+        World.Scenes.Load(SceneNames.Loading);
     }
 
     private StorePages Pages => World.GetSystem<GameSession>().StorePages;

@@ -16,12 +16,6 @@ public sealed class LevelManger : Component
     /// <summary>Sanity limit on the scene data, so a typo cannot ask for a billion icons.</summary>
     public const int MaxLevels = 10_000;
 
-    public const string MainMenuScene = "MainMenu";
-
-    /// <summary>
-    /// The single keeper. One per thread: the game runs one world on its main thread, while tests run worlds side
-    /// by side on several, and each must see its own keeper.
-    /// </summary>
     /// <summary>The LevelManger of the world running on this thread (each world keeps its own).</summary>
     public static LevelManger? ins => World.Current?.Instances.Get<LevelManger>();
 
@@ -76,7 +70,7 @@ public sealed class LevelManger : Component
 
     protected override void OnStarted()
     {
-        if (World.Settings.GetInt(PrefKeys.GameEnd) != 1) Unlock_All_Levels();
+        if (Prefs.GameEnd.Get(World) != 1) Unlock_All_Levels();
     }
 
     protected override void OnDestroyed()
@@ -162,7 +156,7 @@ public sealed class LevelManger : Component
         Log(Level.ToString(CultureInfo.InvariantCulture));
         if (Level < TotalLevels)
         {
-            int c = World.Settings.GetInt(PrefKeys.Complete);
+            int c = Prefs.Complete.Get(World);
             if (CanRecord(c, $"record level {Level.ToString(CultureInfo.InvariantCulture)}"))
             {
                 Levels[c] = true;
@@ -170,8 +164,8 @@ public sealed class LevelManger : Component
                 Save();
             }
         }
-        if (Level == PrefKeys.GameEndLevel && World.Settings.GetInt(PrefKeys.GameEnd) != 1)
-            World.Settings.SetInt(PrefKeys.GameEnd, 1);
+        if (Level == PrefKeys.GameEndLevel && Prefs.GameEnd.Get(World) != 1)
+            Prefs.GameEnd.Set(World, 1);
         World.Scenes.Reload();
     }
 
@@ -202,7 +196,7 @@ public sealed class LevelManger : Component
         World.Scenes.Reload();
     }
 
-    public void MainMenu() => World.Scenes.Load(MainMenuScene);
+    public void MainMenu() => World.Scenes.Load(SceneNames.MainMenu);
 
     /// <summary>
     /// Reads the save file into <see cref="data"/>. No file leaves <see cref="data"/> as it was. A damaged file is

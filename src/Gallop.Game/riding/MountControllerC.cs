@@ -31,19 +31,13 @@ public sealed class MountControllerC : Component
     public bool useMecanim;
     public bool StartRace;
     // Set by mounting and dismounting a separate rider; race scenes ride from the start, so nothing sets them yet.
-#pragma warning disable CS0649
-    private bool playerMecanim;
     public AudioClip? walkingSound;
     public MountLegacyC legacyAnimationSet = new();
     public AnimationController? RacerAnimator;
-    private bool onRiding = true;
-    private SceneObject? player;
     private MovementMotor? motor;
-    private bool freeze;
     private float moveHorizontal;
-    private float moveVertical = 1f;
-    private bool onGetOff;
-#pragma warning restore CS0649
+    // Forward drive: nothing changes it, so the mount always runs forward.
+    private const float moveVertical = 1f;
     public bool inAir;
     private bool trigger;
     public bool cameraChangeTarget = true;
@@ -59,11 +53,6 @@ public sealed class MountControllerC : Component
 
     public bool Boosting => boost;
     public MovementMotor? Motor => motor;
-    public bool OnRiding => onRiding;
-    public bool Frozen => freeze;
-    public SceneObject? Rider => player;
-    public bool RiderUsesAnimator => playerMecanim;
-    public bool GettingOff => onGetOff;
     /// <summary>The player's place when it crossed the line on its last lap (0 before, and on lap-less courses).</summary>
     public int FinishingPlace { get; private set; }
 
@@ -90,7 +79,7 @@ public sealed class MountControllerC : Component
     protected override void OnFrame()
     {
         if (motor == null) return;
-        if (GlobalConditionC.Of(World).freezeAll || freeze)
+        if (GlobalConditionC.Of(World).freezeAll)
         {
             motor.inputMoveDirection = Vector3.Zero;
             return;
@@ -117,8 +106,7 @@ public sealed class MountControllerC : Component
             StartSequence(startJump());
         }
 
-        if (!onRiding) return;
-
+        // In a race the rider is on the mount from the start, so steering and speed control always run.
         moveHorizontal = _input.GetAxisRaw("Horizontal") == 0f ? 0f : _input.GetAxis("Horizontal") * 0.4f;
 
         SpeedKeys(dt);
@@ -275,7 +263,7 @@ public sealed class MountControllerC : Component
         if (qm != null) qm.CoinsCollected++;
         // Made now, at the pickup: its steps run after the label has gone, in frames that should allocate nothing.
         var respawn = Respawn(c, qm);
-        if (qm?.FloatingText != null) yield return Floating(qm.FloatingText, "+ 25");
+        if (qm?.FloatingText != null) yield return Floating(qm.FloatingText, QuestManager.CoinRewardText);
         yield return respawn;
     }
 
@@ -288,7 +276,7 @@ public sealed class MountControllerC : Component
         var respawn = Respawn(c, qm);
         if (qm?.FloatingText != null)
         {
-            yield return Floating(qm.FloatingText, "+ 50");
+            yield return Floating(qm.FloatingText, QuestManager.BoostRewardText);
             qm.BoostsCollected++;
         }
         else if (qm != null) qm.BoostsCollected++;

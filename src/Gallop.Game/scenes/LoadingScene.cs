@@ -14,7 +14,7 @@ namespace Gallop.Game.Scenes;
 /// </summary>
 public static class LoadingScene
 {
-    public const string Name = "Loading";
+    public const string Name = SceneNames.Loading;
 
     public static readonly string[] Tips =
     [

@@ -14,7 +14,7 @@ namespace Gallop.Game.Scenes;
 /// </summary>
 public static class MainMenuScene
 {
-    public const string Name = "MainMenu";
+    public const string Name = SceneNames.MainMenu;
 
     /// <summary>Riders of the player choice: portrait colours (silks, second colour, helmet) and names.</summary>
     internal static readonly (Vector4 Silks, Vector4 Second, Vector4 Helmet)[] Riders =
