@@ -11,7 +11,8 @@ public class MainMenuTests
     {
         // button path, key to check, its expected value, preset of that key, scene asked for
         { MenuRig.Main + "/Buttons/Demo", "demo", 1, 0, "Loading" },
-        { MenuRig.Main + "/Buttons/Levels", "demo", 0, 0, "LevelSelection" },
+        // Leaves "demo" as it was: neither the demo's 1 nor the 0 the menu writes when it opens.
+        { MenuRig.Main + "/Buttons/Levels", "demo", 5, 5, "LevelSelection" },
         { MenuRig.Players + "/Player1", "Player", 0, 7, null },
         { MenuRig.Players + "/Player2", "Player", 1, 7, null },
         { MenuRig.Players + "/Player3", "Player", 2, 7, null },
