@@ -238,9 +238,6 @@ public sealed class MainMenu : Component
         Show(ChoosePlayerPnl, true);
     }
 
-    /// <summary>The bonus button of the main panel.</summary>
-    public void OpenBonus() => Show(getBonusPnl, true);
-
     /// <summary>The rate button of the rating offer: the store page, then the offer closes.</summary>
     public void RateUs2Now()
     {

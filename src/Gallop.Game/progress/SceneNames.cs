@@ -9,4 +9,6 @@ public static class SceneNames
     public const string LevelSelection = "LevelSelection";
     public const string Loading = "Loading";
     public const string Race = "Race";
+    /// <summary>The ranch: the rider on foot, the stables and a practice loop.</summary>
+    public const string Start = "Start";
 }

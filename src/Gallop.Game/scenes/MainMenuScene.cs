@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gallop.Game.Frontend;
+using Gallop.Game.Mission;
 using Gallop.Game.Progress;
 using Gallop.Game.Riding;
 using Gallop.Game.Scenes.Menu;
@@ -38,6 +39,8 @@ public static class MainMenuScene
     {
         MenuPictures.RegisterIn(w.Pictures);
 
+        // A result won from this menu's RIDE! or demo needs a keeper to be recorded.
+        w.GetSystem<ProgressKeeping>();
         var menuCam = BuildMenuCamera(w);
         BuildSurroundings(w);
         var (jockeyModel, jockeyBody) = BuildHero(w, Looks[0].Silks, Looks[0].Second, Looks[0].Helmet);
@@ -55,7 +58,7 @@ public static class MainMenuScene
         var menuRoot = Ui.Element(w, canvas, "MenuRoot", UiLayout.Fill());
         start.MainMenu = menuRoot;
 
-        BuildMainPanel(w, menuRoot, menu, auto);
+        var gift = BuildMainPanel(w, menuRoot, menu, auto);
         BuildPlayerChoice(w, menuRoot, menu, auto);
         BuildModeChoice(w, menuRoot, menu, auto);
 
@@ -66,13 +69,14 @@ public static class MainMenuScene
         ShopScreen.Build(w, shopCanvas, menu, start, menuCam, auto);
 
         var modal = Ui.Canvas(w, "ModalCanvas", 10);
-        BuildModals(w, modal, menu, auto);
+        BuildModals(w, modal, menu, auto, gift);
 
         menuObj.Add(menu);
         menuObj.Add(auto);
     }
 
-    private static void BuildMainPanel(World w, SceneObject root, MainMenu menu, MenuAutoplay auto)
+    /// <returns>The BONUS button, which the reward calendar of the modals answers.</returns>
+    private static UiButton BuildMainPanel(World w, SceneObject root, MainMenu menu, MenuAutoplay auto)
     {
         var panel = Ui.Element(w, root, "MainPanel", UiLayout.Fill());
         menu.MainPanel = panel;
@@ -97,7 +101,7 @@ public static class MainMenuScene
         menu.volumeBtn = MenuUi.CaptionedIcon(w, corner, "Sound", UiLayout.At(UiAnchor.TopRight, 0, 0, 84, 84), "speaker_on", "SOUND").Bind(menu, "triggerAudio");
         MenuUi.CaptionedIcon(w, corner, "Rate", UiLayout.At(UiAnchor.TopRight, -104, 0, 84, 84), "star", "RATE", "button_orange").Bind(menu, "rateUrl");
         MenuUi.CaptionedIcon(w, corner, "More", UiLayout.At(UiAnchor.TopRight, -208, 0, 84, 84), "horse_head", "MORE", "button_green").Bind(menu, "moregames");
-        MenuUi.CaptionedIcon(w, corner, "Bonus", UiLayout.At(UiAnchor.TopRight, -312, 0, 84, 84), "coin", "BONUS", "button_red").Bind(menu, "OpenBonus");
+        var gift = MenuUi.CaptionedIcon(w, corner, "Bonus", UiLayout.At(UiAnchor.TopRight, -312, 0, 84, 84), "coin", "BONUS", "button_red");
 
         // Name chip, bottom left.
         var chip = Ui.Panel(w, panel, "NameChip", UiLayout.At(UiAnchor.BottomLeft, 40, -34, 400, 76), "panel_dark");
@@ -106,6 +110,7 @@ public static class MainMenuScene
         shown.wrap = false;
         Ui.IconButton(w, chip, "EditName", UiLayout.At(UiAnchor.Right, -10, 0, 80, 60), MenuPictures.Pencil, "button_orange").Bind(menu, "ChangeName");
         menu.NameChip = shown;
+        return gift;
     }
 
     private static void BuildPlayerChoice(World w, SceneObject root, MainMenu menu, MenuAutoplay auto)
@@ -162,14 +167,22 @@ public static class MainMenuScene
         var show = Ui.Button(w, modes, "Show", UiLayout.At(UiAnchor.Right, 0, 0, 420, 300), "", "button_blue").Bind(menu, "ChooseShow").Bind(menu, "PlayFreeMode");
         Ui.Image(w, show.Object, "Icon", UiLayout.At(UiAnchor.Top, 0, 26, 150, 150), "star").raycastTarget = false;
         MenuUi.Title(w, show.Object, "Name", UiLayout.At(UiAnchor.Bottom, 0, -82, 400, 70), "SHOW", 58f);
-        Ui.Label(w, show.Object, "Hint", UiLayout.At(UiAnchor.Bottom, 0, -36, 400, 40), "Clear round in the show ring", 22f);
+        var showHint = Ui.Label(w, show.Object, "Hint", UiLayout.At(UiAnchor.Bottom, 0, -36, 400, 40), "Clear round in the show ring", 22f);
         menu.ShowBtn = show;
         // Locked until the menu finds show mode open.
         show.interactable = false;
         show.disabledColor = new Vector4(0.55f, 0.58f, 0.68f, 0.9f);
         var lockBadge = Ui.Image(w, show.Object, "Lock", UiLayout.At(UiAnchor.TopRight, -16, 16, 78, 78), "lock");
         lockBadge.raycastTarget = false;
-        show.Object.Add(new LockedBadge { button = show, badge = lockBadge.Object });
+        int opensAt = ProgressKeeping.ShowUnlockLevel(GameContent.Default.Missions);
+        show.Object.Add(new LockedBadge
+        {
+            button = show,
+            badge = lockBadge.Object,
+            hint = showHint,
+            openHint = showHint.text,
+            lockedHint = opensAt > 0 ? $"Win level {opensAt}, a jumping course, to open" : "Not open yet",
+        });
 
         Ui.IconButton(w, panel, "Back", UiLayout.At(UiAnchor.BottomLeft, 30, -30, 90, 84), "arrow_left", "button_orange").Bind(menu, "CloseChooseGame");
     }
@@ -214,7 +227,7 @@ public static class MainMenuScene
         panelObj.SetActive(false);
     }
 
-    private static void BuildModals(World w, SceneObject canvas, MainMenu menu, MenuAutoplay auto)
+    private static void BuildModals(World w, SceneObject canvas, MainMenu menu, MenuAutoplay auto, UiButton gift)
     {
         // Rating asked by the back key.
         var (rate, rateBox) = MenuUi.Modal(w, canvas, "Rate", 640, 360, "ENJOYING GALLOP?");
@@ -249,6 +262,9 @@ public static class MainMenuScene
         Ui.IconButton(w, bonusBox, "Close", UiLayout.At(UiAnchor.TopRight, 24, -24, 70, 66), "retry", "button_red").Bind(menu, "ExitPnl");
         bonus.SetActive(false);
         menu.getBonusPnl = bonus;
+        // BONUS opens the reward calendar.
+        var calendar = BonusScreen.Build(w, canvas);
+        gift.Bind(calendar, "Open");
 
         // The player's name, typed.
         var (name, nameBox) = MenuUi.Modal(w, canvas, "NamePnl", 640, 360, "YOUR NAME", "button_blue");
