@@ -94,6 +94,9 @@ public sealed class UiButton : Component
     public bool Press()
     {
         if (!CanBeClicked) return false;
+        // A press can come from outside the loop (autoplay, tests) after another world was made on this thread;
+        // what the operations call by their single-instance names must be this button's world.
+        World.MakeCurrent();
         ResolveBindings();
         for (int i = 0; i < _bindTargets.Count; i++)
         {

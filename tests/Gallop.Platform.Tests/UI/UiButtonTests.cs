@@ -11,6 +11,7 @@ public class UiButtonTests
         private void Hidden() => Seen.Add("Hidden");
         public void Pick(int i) => Seen.Add("Pick " + i);
         public void Pair(int a, int b) => Seen.Add($"Pair {a} {b}");
+        public void WhichWorld() => Seen.Add(ReferenceEquals(World.Current, World) ? "own world" : "another world");
     }
 
     private static (World, Menu, UiButton) Make()
@@ -76,6 +77,16 @@ public class UiButtonTests
         Assert.Equal(2, button.BindingCount); // nothing half-bound: the good ones still run alone
         button.Press();
         Assert.Equal(["StartGame", "Hidden"], menu.Seen);
+    }
+
+    [Fact]
+    public void A_press_runs_in_the_buttons_world_even_after_another_world_was_made()
+    {
+        var (_, menu, button) = Make();
+        button.Bind(menu, "WhichWorld");
+        _ = new World(); // now the current world of this thread
+        button.Press();
+        Assert.Equal(["StartGame", "Hidden", "own world"], menu.Seen);
     }
 
     [Fact]
