@@ -18,6 +18,15 @@ public class DoubleRewardTests
         world.Settings.SetInt("Tutorial", 1);
         world.Scenes.LoadNow("Race");
         var qm = QuestManager.ins!;
+        // The network starts on a worker thread; under a busy test run that can take longer than the race.
+        var ads = Gallop.Game.Services.AdsManager.InsOf(world);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (ads._adInterstitial == null && DateTime.UtcNow < until)
+        {
+            world.Step(1 / 60f);
+            if (ads._adInterstitial == null) Thread.Sleep(1);
+        }
+        Assert.NotNull(ads._adInterstitial);
         for (int i = 0; i < 60 * 60 * 20 && !(qm.nextLevelBtn!.interactable && qm.SuccessPanel!.ActiveInHierarchy); i++) world.Step(1 / 60f);
         Assert.True(qm.isCompleted, "the autopilot should win mission 3");
         Assert.True(qm.Total > 0);
