@@ -75,7 +75,7 @@ public static class Program
             AddressOpener = new SystemAddressOpener(),
         });
         DesktopScenes.AddTo(world.Scenes.Catalog);
-        if (cl.Level is int chosen) world.Settings.SetInt(Gallop.Game.Progress.PrefKeys.CurrentLevel, chosen);
+        if (cl.Level is int chosen) Gallop.Game.Progress.Prefs.CurrentLevel.Set(world, chosen);
         var session = world.GetSystem<GameSession>();
         session.Autoplay = cl.Autoplay;
         session.AutoplayLevel = cl.Level ?? 0;

@@ -234,7 +234,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         float aspect = vw / (float)vh;
-        var view = cam.ViewMatrix(aspect);
+        var view = cam.ViewMatrix();
         var proj = CameraMath.GlProjection(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
         var viewProj = view * proj;
         // Past the fog's end everything is the fog colour, so nothing there needs drawing.

@@ -39,7 +39,8 @@ public sealed class Camera : Component
         return null;
     }
 
-    public Matrix4x4 ViewMatrix(float aspect) => CameraMath.View(Transform.Position, Transform.Rotation);
+    /// <summary>World to view space; the aspect belongs to the projection (<see cref="CameraMath.GlProjection"/>).</summary>
+    public Matrix4x4 ViewMatrix() => CameraMath.View(Transform.Position, Transform.Rotation);
 
     /// <summary>Left-handed perspective (view +Z forward) with depth 0..1 at the near and far planes.</summary>
     public Matrix4x4 ProjectionMatrix(float aspect) =>
