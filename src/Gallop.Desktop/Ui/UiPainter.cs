@@ -15,9 +15,6 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts)
     private readonly PictureTextures _textures = new(pictures);
     private bool _loaded;
 
-    /// <summary>Uploads a picture now, so its first draw costs nothing.</summary>
-    public void Warm(string picture, Log log) => _textures.Get(picture, log);
-
     /// <summary>After the window opens: load fonts and such.</summary>
     public void Load()
     {
