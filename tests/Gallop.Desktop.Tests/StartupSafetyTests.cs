@@ -57,6 +57,7 @@ public sealed class StartupSafetyTests : IDisposable
     [Theory]
     [InlineData("--level", "999")]
     [InlineData("--scene", "Nowhere")]
+    [InlineData("--stop-at", "Nowhere:2")]
     public void A_refused_argument_writes_nothing_into_the_data_folder(string option, string value)
     {
         File.WriteAllText(In("gallop.log"), "the last run's log\n");
