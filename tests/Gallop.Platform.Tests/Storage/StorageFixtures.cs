@@ -55,5 +55,10 @@ internal sealed class FullDiskStream : Stream
         Writes++;
         throw new IOException("No space left on device");
     }
-    protected override void Dispose(bool disposing) => throw new IOException("No space left on device");
+    protected override void Dispose(bool disposing)
+    {
+        base.Dispose(disposing);
+        // Closing flushes what is buffered, and the disk is full.
+        throw new IOException("No space left on device");
+    }
 }
