@@ -32,25 +32,36 @@ public sealed class ScreenshotKeyTests(ITestOutputHelper output)
             RedirectStandardError = true,
             WorkingDirectory = cwd,
         };
-        foreach (var a in new[] { typeof(Program).Assembly.Location, "--scene", "Empty", "--frames", "100000", "--data-dir", data })
+        foreach (var a in new[] { typeof(Program).Assembly.Location, "--scene", "Empty", "--frames", "100000", "--print-first-frame", "--data-dir", data })
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = xvfb.Name;
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         using var game = Process.Start(psi)!;
-        var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = game.StandardError.ReadToEndAsync();
+        var stdout = new System.Text.StringBuilder();
         try
         {
-            var window = (await X(xdotool, xvfb.Name, "search", "--sync", "--name", "Gallop")).Split('\n')[0].Trim();
-            await Task.Delay(1500); // past the title frame, into the frame loop
+            // The frame loop has begun once the game says so; a key before it is never seen.
+            while (await game.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)) is { } line && line != "first-frame")
+                stdout.AppendLine(line);
+            // By process: another window test may share the virtual display, and its window must not get the key.
+            var window = (await X(xdotool, xvfb.Name, "search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture))).Split('\n')[0].Trim();
             await X(xdotool, xvfb.Name, "mousemove", "--window", window, "200", "200");
-            // Held for a few frames: a press and release within one frame is never seen as a press.
-            await X(xdotool, xvfb.Name, "keydown", "F12");
-            await Task.Delay(300);
-            await X(xdotool, xvfb.Name, "keyup", "F12");
+            await X(xdotool, xvfb.Name, "windowfocus", "--sync", window);
 
+            // A busy machine can miss a press (the window not yet focused); one that is seen makes a file, so the
+            // key is pressed again only after a long wait for it.
             var shots = Path.Combine(data, "screenshots");
-            for (int i = 0; i < 100 && !(Directory.Exists(shots) && Directory.GetFiles(shots).Length > 0); i++) await Task.Delay(200);
+            bool Saved() => Directory.Exists(shots) && Directory.GetFiles(shots).Length > 0;
+            for (int attempt = 0; attempt < 3 && !Saved(); attempt++)
+            {
+                // Held across frames, which a loaded machine draws slowly: a press and release within one frame is
+                // never seen as a press.
+                await X(xdotool, xvfb.Name, "keydown", "F12");
+                await Task.Delay(1500);
+                await X(xdotool, xvfb.Name, "keyup", "F12");
+                for (int i = 0; i < 75 && !Saved(); i++) await Task.Delay(200);
+            }
             await Task.Delay(1000); // a second file, if one comes, comes with the same frame
 
             Assert.True(Directory.Exists(shots), "F12 saved nothing in the data folder");
@@ -62,7 +73,7 @@ public sealed class ScreenshotKeyTests(ITestOutputHelper output)
         {
             if (!game.HasExited) game.Kill(entireProcessTree: true);
             await game.WaitForExitAsync();
-            output.WriteLine(await stdout + await stderr);
+            output.WriteLine(stdout + await stderr);
             root.Delete(recursive: true);
         }
     }
