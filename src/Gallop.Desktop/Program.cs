@@ -25,9 +25,14 @@ public static class Program
         var catalog = GallopGame.CreateCatalog();
         DesktopScenes.AddTo(catalog);
         var scene = cl.Scene ?? GallopGame.FirstScene;
-        if (!catalog.Contains(scene))
+        foreach (var (option, name) in new[] { ("--scene", scene), ("--stop-at", cl.StopAtScene) })
         {
-            Console.Error.WriteLine($"error: unknown scene '{scene}' (known: {string.Join(", ", catalog.Names.Where(n => !DesktopScenes.IsHidden(n)))})");
+            if (name == null || catalog.Contains(name)) continue;
+            var known = string.Join(", ", catalog.Names.Where(n => !DesktopScenes.IsHidden(n)));
+            // A stop that can never come would run the game for the 20-minute limit.
+            Console.Error.WriteLine(option == "--scene"
+                ? $"error: unknown scene '{name}' (known: {known})"
+                : $"error: --stop-at: unknown scene '{name}' (known: {known})");
             return 2;
         }
         if (cl.Level is int level)
