@@ -102,7 +102,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(options.FpsLimit ?? 0);
         if (options.Fullscreen) ToggleFullscreen();
         _renderer = new SceneRenderer(_world.Log);
-        _world.Log.Info($"Renderer: {(_renderer.GlRenderer.Length > 0 ? _renderer.GlRenderer : "unknown GL")}; rig back faces left out on the CPU: {(_renderer.CullsRigsOnCpu ? "yes" : "no")}.");
+        _world.Log.Info($"Renderer: {(_renderer.GlRenderer.Length > 0 ? _renderer.GlRenderer : "unknown GL")}; rigs posed {(_renderer.SkinsRigsOnGpu ? "by the vertex shader" : "on the CPU")}{(_renderer.CullsRigsOnCpu ? ", back faces left out there" : "")}.");
         return true;
     }
 

@@ -11,9 +11,10 @@ namespace Gallop.Desktop.Rendering;
 /// call. Its meshes for the chosen level are merged once (every level the first time the rig is seen), and each
 /// frame the merged vertices are posed on this thread into world space. On a software rasteriser the triangles
 /// turned away from the eye are then left out before they are sent: it spends far more on a triangle it culls
-/// itself than this test costs. On a GPU the whole index buffer, sent once, is drawn and the GPU culls.
+/// itself than this test costs. On a GPU the merged mesh stays as it was sent, each vertex tagged with its part,
+/// and the vertex shader poses it from the parts' matrices (<see cref="Shaders.VertexSkinned"/>); the GPU culls.
 /// </summary>
-internal sealed unsafe class RigBatcher(MeshCache meshes, ScenePrograms programs, DrawSubmitter submitter, bool cullOnCpu) : IDisposable
+internal sealed unsafe class RigBatcher(MeshCache meshes, ScenePrograms programs, DrawSubmitter submitter, bool cullOnCpu, bool skinOnGpu) : IDisposable
 {
     public const int MaxRigParts = 16;
 
@@ -46,8 +47,13 @@ internal sealed unsafe class RigBatcher(MeshCache meshes, ScenePrograms programs
     private readonly Matrix4x4[] _rigPoses = new Matrix4x4[MaxRigParts];
     private long _frame;
 
+    private readonly Matrix4x4[] _rigNormals = new Matrix4x4[MaxRigParts];
+
     /// <summary>True when the CPU leaves out the triangles facing away (a software rasteriser).</summary>
-    public bool CullsOnCpu => cullOnCpu;
+    public bool CullsOnCpu => cullOnCpu && !skinOnGpu;
+
+    /// <summary>True when rigs are posed by the vertex shader rather than on this thread.</summary>
+    public bool SkinsOnGpu => skinOnGpu;
 
     /// <summary>Moving, opaque, plain-coloured parts of a rig: what the batcher can merge.</summary>
     public static bool InRig(MeshRenderer r) =>
@@ -108,6 +114,17 @@ internal sealed unsafe class RigBatcher(MeshCache meshes, ScenePrograms programs
         if (!visible) return true;
         var skin = FindSkin(rig, n);
         if (skin == null) return false;
+        if (skinOnGpu)
+        {
+            for (int i = 0; i < n; i++) _rigNormals[i] = PMesh.NormalMatrix(_rigPoses[i]);
+            programs.Use(programs.Skinned);
+            programs.SetObject(Matrix4x4.Identity, view.ViewProj, tint, unlit);
+            fixed (Matrix4x4* poses = _rigPoses)
+            fixed (Matrix4x4* normals = _rigNormals)
+                programs.SetBones(poses, normals, n);
+            submitter.Submit(skin.Gpu, 0, skin.Gpu.IndexCount);
+            return true;
+        }
         // Posed once a frame: the world-space vertices serve every camera.
         if (skin.Posed != _frame)
         {
@@ -271,12 +288,19 @@ internal sealed unsafe class RigBatcher(MeshCache meshes, ScenePrograms programs
             v += mesh.VertexCount;
         }
         into.Starts[n] = verts;
+        if (skinOnGpu)
+        {
+            // The part each vertex follows, where the shader looks for it.
+            var staged = meshes.Staging;
+            for (int i = 0; i < n; i++)
+                for (int v = into.Starts[i]; v < into.Starts[i + 1]; v++) staged[v].UV = new Vector2(i, 0);
+        }
         if (into.Rest.Length < verts) { into.Rest = new Vertex[verts]; into.World = new Vector3[verts]; }
         if (into.Indices.Length < indices) into.Indices = new ushort[indices];
         Array.Copy(meshes.Staging, into.Rest, verts);
         Array.Copy(ix, into.Indices, indices);
         into.Posed = -1;
-        meshes.LoadStaged(ref into.Gpu, verts, indices, dynamic: true);
+        meshes.LoadStaged(ref into.Gpu, verts, indices, dynamic: !skinOnGpu);
         into.Sent = indices;
         return into;
     }

@@ -17,7 +17,7 @@ internal sealed unsafe class ScenePrograms : IDisposable
     internal sealed class Program
     {
         public readonly uint Id;
-        public readonly int Mvp, Model, NormalMatrix, Tint, SunDir, SunColor, Ambient, Unlit, Eye, EyeForward, FogColor, FogRange, Texture;
+        public readonly int Mvp, Model, NormalMatrix, Tint, SunDir, SunColor, Ambient, Unlit, Eye, EyeForward, FogColor, FogRange, Texture, Bones, BoneNormals;
         /// <summary>A texture this program always samples (the ground's detail), bound when it comes into use.</summary>
         public uint OwnTexture;
 
@@ -39,10 +39,12 @@ internal sealed unsafe class ScenePrograms : IDisposable
             FogColor = Raylib.GetShaderLocation(shader, "fogColor");
             FogRange = Raylib.GetShaderLocation(shader, "fogRange");
             Texture = Raylib.GetShaderLocation(shader, "texture0");
+            Bones = Raylib.GetShaderLocation(shader, "bones");
+            BoneNormals = Raylib.GetShaderLocation(shader, "boneNormals");
         }
     }
 
-    public readonly Program Plain, Textured, Ground;
+    public readonly Program Plain, Textured, Ground, Skinned;
     private Texture2D _groundDetail;
     private Program? _current;
     private RenderSettings? _settings;
@@ -53,6 +55,7 @@ internal sealed unsafe class ScenePrograms : IDisposable
         Plain = new Program(Shaders.Vertex, Shaders.Fragment);
         Textured = new Program(Shaders.Vertex, Shaders.FragmentTextured);
         Ground = new Program(Shaders.Vertex, Shaders.FragmentGround);
+        Skinned = new Program(Shaders.VertexSkinned, Shaders.Fragment);
         _groundDetail = GroundDetail.Load();
         Ground.OwnTexture = _groundDetail.Id;
     }
@@ -114,6 +117,14 @@ internal sealed unsafe class ScenePrograms : IDisposable
         Rlgl.SetUniform(p.Unlit, &u, UniformFloat, 1);
     }
 
+    /// <summary>The parts' world and normal matrices of a rig drawn with <see cref="Skinned"/> (in use).</summary>
+    public void SetBones(Matrix4x4* poses, Matrix4x4* normals, int count)
+    {
+        var p = _current!;
+        Rlgl.SetUniformMatrices(p.Bones, poses, count);
+        Rlgl.SetUniformMatrices(p.BoneNormals, normals, count);
+    }
+
     private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, UniformVec3, 1);
 
     public void Dispose()
@@ -121,6 +132,7 @@ internal sealed unsafe class ScenePrograms : IDisposable
         Rlgl.UnloadShaderProgram(Plain.Id);
         Rlgl.UnloadShaderProgram(Textured.Id);
         Rlgl.UnloadShaderProgram(Ground.Id);
+        Rlgl.UnloadShaderProgram(Skinned.Id);
         if (_groundDetail.Id != 0) Raylib.UnloadTexture(_groundDetail);
         _groundDetail = default;
     }

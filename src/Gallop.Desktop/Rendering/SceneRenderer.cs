@@ -48,6 +48,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The GL renderer's name, and whether rigs are culled on the CPU for it (a software rasteriser).</summary>
     public string GlRenderer { get; }
     public bool CullsRigsOnCpu => _rigs.CullsOnCpu;
+    public bool SkinsRigsOnGpu => _rigs.SkinsOnGpu;
 
     public SceneRenderer(Log log)
     {
@@ -55,7 +56,11 @@ internal sealed class SceneRenderer : IDisposable
         _objects = new ObjectDrawer(_meshes, _programs, _submitter);
         GlRenderer = GlInfo.Renderer();
         // An unreadable name is taken for software: it is what a machine without a GPU driver gives.
-        _rigs = new RigBatcher(_meshes, _programs, _submitter, GlRenderer.Length == 0 || GlInfo.IsSoftware(GlRenderer));
+        bool software = GlRenderer.Length == 0 || GlInfo.IsSoftware(GlRenderer);
+        // GALLOP_RIG_SKINNING=gpu or cpu overrides the choice, to compare the two on one machine.
+        var forced = Environment.GetEnvironmentVariable("GALLOP_RIG_SKINNING");
+        bool gpuSkinning = forced == "gpu" || (forced != "cpu" && !software);
+        _rigs = new RigBatcher(_meshes, _programs, _submitter, software, gpuSkinning);
         _shadows = new ShadowPass(_meshes, _programs, _submitter);
     }
 
