@@ -97,4 +97,7 @@ public sealed class CharacterStatusC : Component
 public sealed record HiddenStat
 {
     public bool doubleJump;
+    public int drainTouch;
+    public int autoGuard;
+    public int mpReduce;
 }
