@@ -19,6 +19,8 @@ public sealed class CommandLine
     public bool PrintFirstFrame { get; private set; }
     /// <summary>The autopilot plays, answering the screens as a player would.</summary>
     public bool Autoplay { get; private set; }
+    /// <summary>The autopilot plays the valley round trip from the ranch (implies <see cref="Autoplay"/>).</summary>
+    public bool Valley { get; private set; }
     /// <summary>Level number stored in "CurrentLevel" before the first scene builds.</summary>
     public int? Level { get; private set; }
     /// <summary>Run until 3 s of game time after the race's success or failure panel shows.</summary>
@@ -32,7 +34,7 @@ public sealed class CommandLine
     public const string Usage =
         "usage: Gallop [--headless] [--scene NAME] [--frames N] [--report FILE] [--data-dir DIR] [--seed N]\n" +
         "              [--screenshot FILE] [--fullscreen] [--fps-limit N] [--autoplay] [--level N] [--until-ended]\n" +
-        "              [--stop-at SCENE[:K]] [--press KEY@FRAME[,KEY@FRAME...]]";
+        "              [--stop-at SCENE[:K]] [--press KEY@FRAME[,KEY@FRAME...]] [--valley]";
 
     private void ParsePresses(string v)
     {
@@ -60,6 +62,7 @@ public sealed class CommandLine
                 case "--print-first-frame": c.PrintFirstFrame = true; break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--until-ended": c.UntilEnded = true; break;
+                case "--valley": c.Valley = c.Autoplay = true; break;
                 case "--level": c.Level = Int(args, ref i, a, 1); break;
                 case "--stop-at": c.ParseStopAt(Value(args, ref i, a)); break;
                 case "--press": c.ParsePresses(Value(args, ref i, a)); break;

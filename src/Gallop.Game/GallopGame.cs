@@ -28,6 +28,7 @@ public static class GallopGame
         catalog.Add(LoadingScene.Name, LoadingScene.Build);
         catalog.Add(MainMenuScene.Name, MainMenuScene.Build);
         catalog.Add(Scenes.Start.StartScene.Name, Scenes.Start.StartScene.Build);
+        catalog.Add(Scenes.Level1.Level1Scene.Name, Scenes.Level1.Level1Scene.Build);
         return catalog;
     }
 
