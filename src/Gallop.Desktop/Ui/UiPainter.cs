@@ -33,6 +33,7 @@ public static class UiPainter
             if (n.Image != null) DrawImage(world, n.Image, n.Button ?? n.OwnerButton, area, pxScale);
             if (n.Text != null) DrawLabel(n.Text, area, pxScale);
         }
+        DrawFocus(ui, nodes);
         DrawGui(world);
     }
 
@@ -42,6 +43,30 @@ public static class UiPainter
         PictureTextures.Unload();
         UiFonts.Unload();
         _loaded = false;
+    }
+
+    // ---- focus ----
+
+    private static readonly Color FocusOuter = new(255, 255, 255, 255);
+    private static readonly Color FocusInner = new(255, 196, 40, 255);
+
+    /// <summary>A white and gold ring round the focused button, over everything, so it reads on any colour.</summary>
+    private static void DrawFocus(UiSystem ui, ReadOnlySpan<UiNode> nodes)
+    {
+        var focused = ui.FocusedButton;
+        if (focused == null) return;
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            if (nodes[i].Button != focused) continue;
+            var a = ui.ReferenceToWindow(nodes[i].Area);
+            float px = MathF.Max(2f, 4f * ui.Scale);
+            var outer = new Rectangle(a.X - px * 2f, a.Y - px * 2f, a.Width + px * 4f, a.Height + px * 4f);
+            float round = MathF.Min(0.5f, 28f * ui.Scale / MathF.Max(1f, MathF.Min(outer.Width, outer.Height)));
+            Raylib.DrawRectangleRoundedLinesEx(outer, round, 12, px * 1.6f, FocusOuter);
+            var inner = new Rectangle(outer.X + px * 0.4f, outer.Y + px * 0.4f, outer.Width - px * 0.8f, outer.Height - px * 0.8f);
+            Raylib.DrawRectangleRoundedLinesEx(inner, round, 12, px * 0.8f, FocusInner);
+            return;
+        }
     }
 
     // ---- images ----
@@ -183,7 +208,7 @@ public static class UiPainter
     private static void DrawLabel(UiText t, RectF area, float pxScale)
     {
         var text = t.text;
-        if (text.Length == 0 || t.color.W <= 0.001f) return;
+        if ((text.Length == 0 && !t.showCaret) || t.color.W <= 0.001f) return;
         float size = t.fontSize * pxScale;
         var font = UiFonts.Pick(t.bold, size);
         int fontId = UiFonts.PickId(t.bold, size);
@@ -208,6 +233,12 @@ public static class UiPainter
         var shadowColor = t.shadowColor;
         shadowColor.W *= t.color.W;
         layout.Draw(font, area, size, t.alignment, ToColor(t.color), outline, ToColor(outlineColor), t.shadowOffset * pxScale, ToColor(shadowColor));
+        if (t.showCaret)
+        {
+            var at = layout.End(area, size, t.alignment);
+            float bar = MathF.Max(2f, size * 0.09f);
+            Raylib.DrawRectangleRec(new Rectangle(MathF.Round(at.X + bar), MathF.Round(at.Y + size * 0.08f), bar, MathF.Round(size * 0.9f)), ToColor(t.color));
+        }
     }
 
     // ---- immediate-mode GUI (window pixels) ----

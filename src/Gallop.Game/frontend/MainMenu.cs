@@ -34,11 +34,19 @@ public sealed class MainMenu : Component
     public string[] volImg = new string[2];
     public gameStartPoint? start;
 
+    /// <summary>The game's store page (rating) and the maker's page (more games); empty when the build has none.</summary>
+    public string GamePageAddress = "";
+    public string MakerPageAddress = "";
+    /// <summary>Shown instead of opening a page that is not configured.</summary>
+    public SceneObject? NoStorePnl;
+
     private InputFacade? _input;
+    private UiSystem? _ui;
 
     protected override void OnCreated()
     {
         _input = World.GetSystem<InputFacade>();
+        _ui = World.GetSystem<UiSystem>();
         var kept = World.Instances.Get<MainMenu>();
         if (kept != null && kept != this && kept.IsAlive) return;
         World.Instances.Set(this);
@@ -63,11 +71,16 @@ public sealed class MainMenu : Component
 
     protected override void OnFrame()
     {
-        // A phone's back key reports held and released in one frame; a desktop key never does, so its release
-        // stands for that moment.
-        if (_input != null && (_input.GetKeyUp(Key.Escape) || (_input.GetKey(Key.Escape) && _input.GetKeyUp(Key.Escape))))
+        // The back key leaves only from the main panel: on any other panel it is that panel's own back button,
+        // which the UI has pressed already, so it never opens a panel the player did not ask for.
+        if (_input == null || !_input.MenuBack || (_ui?.BackTaken ?? false)) return;
+        if (MainPanel != null && MainPanel.ActiveInHierarchy && !AnyOpen(Rate, Exit, RateUs2, getBonusPnl, NamePnl, NoStorePnl))
             ExitWindow();
     }
+
+    private static bool AnyOpen(SceneObject? a, SceneObject? b, SceneObject? c, SceneObject? d, SceneObject? e, SceneObject? f) =>
+        (a?.ActiveInHierarchy ?? false) || (b?.ActiveInHierarchy ?? false) || (c?.ActiveInHierarchy ?? false) ||
+        (d?.ActiveInHierarchy ?? false) || (e?.ActiveInHierarchy ?? false) || (f?.ActiveInHierarchy ?? false);
 
     public void play()
     {
@@ -127,21 +140,23 @@ public sealed class MainMenu : Component
         World.Scenes.Load("Loading");
     }
 
-    public void rateUrl() => OpenPage(StorePages.GamePage);
+    public void rateUrl() => OpenPage(GamePageAddress);
 
-    public void moregames() => OpenPage(StorePages.MakerPage);
+    public void moregames() => OpenPage(MakerPageAddress);
 
+    /// <summary>The rating panel first, as the back-key path asks, but only where there is a page to rate on.</summary>
     public void ExitWindow()
     {
         Show(Exit, false);
         Show(chooseGame, false);
-        Show(Rate, true);
+        if (GamePageAddress.Length > 0) Show(Rate, true);
+        else Show(Exit, true);
         Show(MainPanel, false);
     }
 
     public void RateNow()
     {
-        OpenPage(StorePages.GamePage);
+        OpenPage(GamePageAddress);
         Show(MainPanel, true);
         Show(Rate, false);
         Show(Exit, false);
@@ -207,7 +222,15 @@ public sealed class MainMenu : Component
 
     public void PlayFreeMode() { }
 
-    private void OpenPage(string address) => World.GetSystem<AddressOpener>().Open(address);
+    // A page this build does not have is said in a small panel; nothing is opened.
+    private void OpenPage(string address)
+    {
+        if (address.Length == 0) Show(NoStorePnl, true);
+        else World.GetSystem<AddressOpener>().Open(address);
+    }
+
+    /// <summary>Closes the no-store-page panel.</summary>
+    public void CloseNoStore() => Show(NoStorePnl, false);
 
     private static void Show(SceneObject? panel, bool on) => panel?.SetActive(on);
 }

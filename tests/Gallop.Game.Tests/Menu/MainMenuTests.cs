@@ -148,6 +148,7 @@ public class MainMenuTests
     public void The_back_key_walks_rating_then_exit_panels()
     {
         var rig = new MenuRig();
+        rig.Menu.GamePageAddress = "https://store.example/gallop"; // a build with a page to rate on
         rig.World.GetSystem<InputFacade>().Backend = new ScriptedInputBackend().Press(Key.Escape, 0);
         rig.Step(2);
         Assert.True(rig.Visible(MenuRig.Modal + "/Rate"));

@@ -30,6 +30,8 @@ public static class RaceHud
         qm.pauseBtn = HudKit.RoundControl(w, qm.GameBtns, "PauseBtn", UiLayout.At(UiAnchor.TopRight, -18, 16, 84, 84), "button_blue", "pause", "")
             .Bind(qm, "Pause");
         canvas.AddComponent<KeyShortcut>().button = qm.pauseBtn;
+        // Escape pauses; the focus never rests on the button, where Enter or the pad's A (jump) would press it.
+        qm.pauseBtn.navigable = false;
 
         HudTutorial.Build(ctx, canvas, hud);
         HudPanels.Build(ctx, canvas);

@@ -29,7 +29,7 @@ public static class RaceScene
 
         // The mission manager's object comes first so its created call runs before anything else of the mission.
         var managerObj = world.CreateObject("QuestManager");
-        var qm = new QuestManager { GamePageAddress = StorePages.GamePage };
+        var qm = new QuestManager { GamePageAddress = StorePages.Default.GamePage };
         var ctx = new RaceContext { World = world, Content = content, Mission = mission, Layout = layout, Quest = qm };
 
         float finish = layout.FinishLine;
