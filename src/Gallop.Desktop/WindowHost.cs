@@ -128,15 +128,13 @@ public sealed class WindowHost : IDisposable
         long t0 = Stopwatch.GetTimestamp();
         bool hasFocus = Raylib.IsWindowFocused();
         if (hasFocus) _everFocused = true;
-        // Pausing is for a window the player left; one that never had focus (a display with no window manager) runs.
-        bool focused = fixedDelta != null || hasFocus || !_everFocused;
-        if (focused)
-        {
-            float dt = fixedDelta ?? (_wasUnfocused ? MathF.Min(real, 1f / 60f) : real);
-            _wasUnfocused = false;
-            _world.Step(dt); // the audio system hands the frame's sounds to the device backend
-        }
-        else _wasUnfocused = true;
+        // The world goes on while the window is left, so a race can open its pause panel and freeze; the input
+        // facade reads the devices as released meanwhile, and menus just wait. A left window draws less often.
+        bool left = fixedDelta == null && !hasFocus && _everFocused;
+        if (left) Thread.Sleep(30);
+        float dt = fixedDelta ?? (_wasUnfocused ? MathF.Min(real, 1f / 60f) : real);
+        _wasUnfocused = left;
+        _world.Step(dt); // the audio system hands the frame's sounds to the device backend
         long t1 = Stopwatch.GetTimestamp();
 
         // Straight to the back buffer: going through a render texture costs a full-screen copy on software GL.
@@ -163,7 +161,7 @@ public sealed class WindowHost : IDisposable
         StepMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         DrawMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         PresentMs = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
-        if (focused && _world.Scenes.ActiveName.Length > 0) ShowsScene = true;
+        if (_world.Scenes.ActiveName.Length > 0) ShowsScene = true;
     }
 
     private void HandleWindowKeys()

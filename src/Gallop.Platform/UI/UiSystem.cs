@@ -268,8 +268,9 @@ public sealed class UiSystem : WorldSystem
             if (n.Button == null || n.Button == _focused || !IsCandidate(ref n)) continue;
             var d = n.Area.Center - from;
             float along = Vector2.Dot(d, dir);
-            if (along <= 1f) continue;
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            // Only what lies that way, within a wide cone: a button level with this one is not "below" it.
+            if (along <= 1f || along < across * 0.5f) continue;
             float score = along + across * 2.5f;
             if (score < bestScore) { bestScore = score; best = i; }
         }

@@ -32,6 +32,7 @@ public static class RaceHud
         canvas.AddComponent<KeyShortcut>().button = qm.pauseBtn;
         // Escape pauses; the focus never rests on the button, where Enter or the pad's A (jump) would press it.
         qm.pauseBtn.navigable = false;
+        canvas.AddComponent<PauseOnFocusLoss>().pauseButton = qm.pauseBtn;
 
         HudTutorial.Build(ctx, canvas, hud);
         HudPanels.Build(ctx, canvas);
