@@ -4,6 +4,7 @@ using Gallop.Desktop.Audio;
 using Gallop.Desktop.Input;
 using Gallop.Desktop.Rendering;
 using Gallop.Desktop.Ui;
+using Gallop.Game.Frontend;
 using Gallop.Platform;
 using Raylib_cs;
 
@@ -38,6 +39,7 @@ public sealed class WindowHost : IDisposable
     private readonly Stopwatch _clock = new();
     private double _lastTime;
     private bool _wasUnfocused = true;
+    private int _appliedWindow;
     private bool _everFocused;
     private readonly string _screenshotFolder;
     private string? _pendingShot;
@@ -80,8 +82,10 @@ public sealed class WindowHost : IDisposable
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling (it can fail under virtual X servers) and no high-DPI scaling (pointer mapping is ours).
+        // The player's settings decide the window, except what the command line asks for this run.
+        var settings = _world.GetSystem<GameSettings>();
         var flags = ConfigFlags.ResizableWindow;
-        if (options.FpsLimit == null) flags |= ConfigFlags.VSyncHint;
+        if (options.FpsLimit == null && settings.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
@@ -91,12 +95,17 @@ public sealed class WindowHost : IDisposable
         }
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        Raylib.SetTargetFPS(options.FpsLimit ?? 0);
-        if (options.Fullscreen) ToggleFullscreen();
+        Raylib.SetTargetFPS(options.FpsLimit ?? settings.FrameCap);
+        if (options.Fullscreen || settings.Fullscreen) ToggleFullscreen();
+        _appliedWindow = settings.WindowVersion;
         _renderer = new SceneRenderer(_world.Log);
         UiPainter.Load();
         _world.GetSystem<InputFacade>().Backend = _input;
+        // The device's own warnings say what the one log line below says.
+        NativeQuiet.SilenceAlsa();
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         _audio = RaylibAudioBackend.TryCreate(_world.Log);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _world.GetSystem<AudioSystem>().Backend = _audio;
         _clock.Start();
         _lastTime = 0;
@@ -118,11 +127,14 @@ public sealed class WindowHost : IDisposable
         _lastTime = now;
 
         HandleWindowKeys();
+        ApplyWindowSettings();
         EnsureSize();
-        float scale = MathF.Min(_targetW / (float)ReferenceWidth, _targetH / (float)ReferenceHeight);
-        _input.Scale = scale;
-        _input.OffsetX = (_targetW - ReferenceWidth * scale) * 0.5f;
-        _input.OffsetY = (_targetH - ReferenceHeight * scale) * 0.5f;
+        // The pointer maps through the UI's own fit, which includes the player's menu size.
+        var ui = _world.GetSystem<UiSystem>();
+        if (ui.WindowWidth != _targetW || ui.WindowHeight != _targetH) ui.SetWindowSize(_targetW, _targetH);
+        _input.Scale = ui.Scale;
+        _input.OffsetX = ui.Offset.X;
+        _input.OffsetY = ui.Offset.Y;
         _world.Gui.ScreenSize = new Vector2(_targetW, _targetH);
 
         long t0 = Stopwatch.GetTimestamp();
@@ -177,6 +189,18 @@ public sealed class WindowHost : IDisposable
     }
 
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>A change made on the settings screen reaches the window once.</summary>
+    private void ApplyWindowSettings()
+    {
+        var settings = _world.GetSystem<GameSettings>();
+        if (settings.WindowVersion == _appliedWindow) return;
+        _appliedWindow = settings.WindowVersion;
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != settings.Fullscreen) ToggleFullscreen();
+        Raylib.SetTargetFPS(settings.FrameCap);
+        if (settings.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
 
     private void EnsureSize()
     {

@@ -60,6 +60,7 @@ public static class GallopGame
         });
         world.GetSystem<AddressOpener>().Backend = AddressOpenerBackend;
         world.GetSystem<Progress.ProgressKeeping>();
+        world.GetSystem<Frontend.GameSettings>();
         return world;
     }
 }

@@ -41,6 +41,7 @@ public static class MainMenuScene
 
         // A result won from this menu's RIDE! or demo needs a keeper to be recorded.
         w.GetSystem<ProgressKeeping>();
+        w.GetSystem<GameSettings>();
         var menuCam = BuildMenuCamera(w);
         BuildSurroundings(w);
         var (jockeyModel, jockeyBody) = BuildHero(w, Looks[0].Silks, Looks[0].Second, Looks[0].Helmet);
@@ -74,6 +75,9 @@ public static class MainMenuScene
         var modal = Ui.Canvas(w, "ModalCanvas", 10);
         BuildModals(w, modal, menu, auto, shared);
 
+        var settings = SettingsScreen.Build(w);
+        shared.SettingsButton?.Bind(settings, nameof(SettingsMenu.Open));
+
         menuObj.Add(menu);
         menuObj.Add(auto);
     }
@@ -104,6 +108,7 @@ public static class MainMenuScene
         MenuUi.CaptionedIcon(w, corner, "Rate", UiLayout.At(UiAnchor.TopRight, -104, 0, 84, 84), "star", "RATE", "button_orange").Bind(menu, "rateUrl");
         MenuUi.CaptionedIcon(w, corner, "More", UiLayout.At(UiAnchor.TopRight, -208, 0, 84, 84), "horse_head", "MORE", "button_green").Bind(menu, "moregames");
         var gift = MenuUi.CaptionedIcon(w, corner, "Bonus", UiLayout.At(UiAnchor.TopRight, -312, 0, 84, 84), "coin", "BONUS", "button_red");
+        shared.SettingsButton = MenuUi.CaptionedIcon(w, panel, "SettingsBtn", UiLayout.At(UiAnchor.BottomRight, -34, -40, 84, 84), MenuPictures.Gear, "SETTINGS", "button_blue");
 
         // Name chip, bottom left.
         var chip = Ui.Panel(w, panel, "NameChip", UiLayout.At(UiAnchor.BottomLeft, 40, -34, 400, 76), "panel_dark");
@@ -120,6 +125,7 @@ public static class MainMenuScene
     {
         public UiText? NameChip;
         public UiButton? Gift;
+        public UiButton? SettingsButton;
     }
 
     private static string NameOrDefault(World w)

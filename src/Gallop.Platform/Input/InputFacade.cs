@@ -109,6 +109,10 @@ public sealed class InputFacade : WorldSystem
             _virtualKeyTaps[k] = false;
         }
 
+        FirstKeyDown = Key.None;
+        for (int k = 1; k < _keys.Length && FirstKeyDown == Key.None; k++)
+            if (_keys[k] && !_prevKeys[k] && !_virtualKeys[k]) FirstKeyDown = (Key)k;
+
         (_prevPad, _pad) = (_pad, _prevPad);
         Array.Clear(_pad);
         if (devices)
@@ -121,6 +125,10 @@ public sealed class InputFacade : WorldSystem
             _pad[(int)PadButton.RightTrigger] |= _device.GamepadRightTrigger > TriggerThreshold;
             _pad[(int)PadButton.LeftTrigger] |= _device.GamepadLeftTrigger > TriggerThreshold;
         }
+
+        FirstPadDown = PadButton.None;
+        for (int b = 1; b < _pad.Length && FirstPadDown == PadButton.None; b++)
+            if (_pad[b] && !_prevPad[b]) FirstPadDown = (PadButton)b;
 
         // The race reads P, E and Escape: they stand for the bound actions (on-screen buttons hold them directly).
         var bind = Bindings;
@@ -213,6 +221,12 @@ public sealed class InputFacade : WorldSystem
     }
 
     // ---- menus ----
+
+    /// <summary>A key of the keyboard itself that went down this frame, before any binding (a remap listens to it).</summary>
+    public Key FirstKeyDown { get; private set; }
+
+    /// <summary>A pad button that went down this frame.</summary>
+    public PadButton FirstPadDown { get; private set; }
 
     /// <summary>A step to the left (−1) or right (+1) in the menus this frame.</summary>
     public int MenuMoveX => _navX;

@@ -51,6 +51,26 @@ public sealed class UiSystem : WorldSystem
     /// <summary>Window pixel where the reference screen's top-left corner sits.</summary>
     public Vector2 Offset { get; private set; }
 
+    /// <summary>The player's UI size, 0.5..1 of the largest that fits (the settings screen); centred in the window.</summary>
+    public float UserScale
+    {
+        get => _userScale;
+        set
+        {
+            float v = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.5f, 1f);
+            if (v == _userScale) return;
+            _userScale = v;
+            SetWindowSize(WindowWidth, WindowHeight);
+        }
+    }
+    private float _userScale = 1f;
+
+    /// <summary>
+    /// A control waiting for the next key or pad button (a remap): while it is active and enabled the focus does
+    /// not move and nothing is pressed by the keys.
+    /// </summary>
+    public Component? InputCapture { get; set; }
+
     /// <summary>Take pointer presses from the input facade each frame (off when a caller feeds <see cref="ProcessPointer"/> itself).</summary>
     public bool followInputFacade = true;
 
@@ -86,7 +106,7 @@ public sealed class UiSystem : WorldSystem
     {
         WindowWidth = Math.Max(1, width);
         WindowHeight = Math.Max(1, height);
-        Scale = MathF.Min(WindowWidth / ReferenceWidth, WindowHeight / ReferenceHeight);
+        Scale = MathF.Min(WindowWidth / ReferenceWidth, WindowHeight / ReferenceHeight) * _userScale;
         Offset = new Vector2((WindowWidth - ReferenceWidth * Scale) * 0.5f, (WindowHeight - ReferenceHeight * Scale) * 0.5f);
         World.Gui.ScreenSize = new Vector2(WindowWidth, WindowHeight);
     }
@@ -194,6 +214,7 @@ public sealed class UiSystem : WorldSystem
 
     private void Navigate(InputFacade input)
     {
+        if (InputCapture != null && InputCapture.IsAlive && InputCapture.IsActiveAndEnabled) return;
         if (_collectedFrame != World.Time.FrameCount) Collect();
         if (_focused != null && (!_focused.IsAlive || !IsReachable(_focused))) _focused = null;
         if (_focused == null) FocusDefault();
@@ -395,5 +416,6 @@ public sealed class UiSystem : WorldSystem
         _focused = null;
         _searchedEmpty = false;
         TextEntry = null;
+        InputCapture = null;
     }
 }

@@ -67,6 +67,9 @@ internal static class HudPanels
             .Bind(qm, "Resume").AsBack().AsFirst();
         HudKit.Button(w, card, "RetryBtn", UiLayout.At(UiAnchor.Bottom, -80, -36, 120, 110), "button_orange", "retry", "").Bind(qm, "RetryQuest");
         HudKit.Button(w, card, "HomeBtn", UiLayout.At(UiAnchor.Bottom, 80, -36, 120, 110), "button_blue", "home", "").Bind(qm, "GotoHome");
+        var settings = Menu.SettingsScreen.Build(w);
+        Ui.IconButton(w, card, "SettingsBtn", UiLayout.At(UiAnchor.TopRight, 26, -26, 76, 72), Menu.MenuPictures.Gear, "button_orange")
+            .Bind(settings, nameof(Frontend.SettingsMenu.Open));
         qm.pausePanel = panel.Hidden();
     }
 
