@@ -25,14 +25,17 @@ public static class UiPainter
         var ui = world.GetSystem<UiSystem>();
         if (ui.WindowWidth != width || ui.WindowHeight != height) ui.SetWindowSize(width, height);
         var nodes = ui.Collect();
+        _clip = null;
         for (int i = 0; i < nodes.Length; i++)
         {
             ref readonly var n = ref nodes[i];
+            if (n.Parent < 0) StartRoot(ui, n.Rect);
             var area = ui.ReferenceToWindow(n.Area);
             float pxScale = ui.Scale * n.Scale;
             if (n.Image != null) DrawImage(world, n.Image, n.Button ?? n.OwnerButton, area, pxScale);
             if (n.Text != null) DrawLabel(n.Text, area, pxScale);
         }
+        EndClip();
         DrawFocus(ui, nodes);
         DrawGui(world);
     }
@@ -44,6 +47,28 @@ public static class UiPainter
         UiFonts.Unload();
         _loaded = false;
     }
+
+    // ---- clipping ----
+
+    private static RectF? _clip;
+
+    private static void StartRoot(UiSystem ui, UiRect root)
+    {
+        EndClip();
+        if (!root.clipToReference) return;
+        _clip = ui.ReferenceToWindow(UiSystem.ReferenceRect);
+        Scissor(_clip.Value);
+    }
+
+    private static void EndClip()
+    {
+        if (_clip == null) return;
+        Raylib.EndScissorMode();
+        _clip = null;
+    }
+
+    private static void Scissor(RectF r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
     // ---- focus ----
 
@@ -101,9 +126,10 @@ public static class UiPainter
                 {
                     // A sliced bar keeps its rounded ends; the fill is a clip of the whole drawing.
                     var clip = FillRect(area, img.fillMethod, img.fillOrigin, fill);
-                    Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                    Scissor(clip);
                     DrawPicture(tex, pic, area, border, color);
                     Raylib.EndScissorMode();
+                    if (_clip != null) Scissor(_clip.Value); // back to the root's clip
                     break;
                 }
             case FillMethod.Horizontal or FillMethod.Vertical:
@@ -148,8 +174,11 @@ public static class UiPainter
         float c = MathF.Min(border, MathF.Min(dst.Width, dst.Height) * 0.5f);
         Span<float> sx = [0, b, pic.Width - b, pic.Width];
         Span<float> sy = [0, b, pic.Height - b, pic.Height];
-        Span<float> dx = [dst.X, dst.X + c, dst.XMax - c, dst.XMax];
-        Span<float> dy = [dst.Y, dst.Y + c, dst.YMax - c, dst.YMax];
+        // Whole pixels, so the nine pieces meet edge to edge: fractional edges leave a blended line where two meet.
+        float x0 = MathF.Round(dst.X), y0 = MathF.Round(dst.Y), x1 = MathF.Round(dst.XMax), y1 = MathF.Round(dst.YMax);
+        float cr = MathF.Round(c);
+        Span<float> dx = [x0, x0 + cr, x1 - cr, x1];
+        Span<float> dy = [y0, y0 + cr, y1 - cr, y1];
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {

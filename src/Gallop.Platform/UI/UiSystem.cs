@@ -111,6 +111,9 @@ public sealed class UiSystem : WorldSystem
         World.Gui.ScreenSize = new Vector2(WindowWidth, WindowHeight);
     }
 
+    /// <summary>The whole window in reference units (wider or taller than the reference screen when letterboxed).</summary>
+    public RectF WindowArea => new(-Offset.X / Scale, -Offset.Y / Scale, WindowWidth / Scale, WindowHeight / Scale);
+
     public Vector2 ReferenceToWindow(Vector2 p) => Offset + p * Scale;
     public Vector2 WindowToReference(Vector2 p) => (p - Offset) / Scale;
     public RectF ReferenceToWindow(RectF r) => new(Offset.X + r.X * Scale, Offset.Y + r.Y * Scale, r.Width * Scale, r.Height * Scale);
@@ -143,7 +146,7 @@ public sealed class UiSystem : WorldSystem
         for (int i = 0; i < _roots.Count; i++)
         {
             var r = _roots[i];
-            AddNode(r.Object, r, r.ComputeIn(ReferenceRect), r.scale, -1, null);
+            AddNode(r.Object, r, r.ComputeIn(r.fillWindow ? WindowArea : ReferenceRect), r.scale, -1, null);
         }
         return Nodes;
     }

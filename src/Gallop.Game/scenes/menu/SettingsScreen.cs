@@ -19,35 +19,36 @@ internal static class SettingsScreen
         var menu = root.AddComponent<SettingsMenu>();
         menu.panel = root;
         Ui.Image(w, root, "Dim", UiLayout.Fill(), "white", MenuUi.Dim with { W = 0.75f }, preserveAspect: false);
-        var box = Ui.Panel(w, root, "Box", UiLayout.Centered(1200, 640, 0, 22));
+        var box = Ui.Panel(w, root, "Box", UiLayout.Centered(1200, 610, 0, 28));
         var band = Ui.Image(w, box, "Ribbon", UiLayout.At(UiAnchor.Top, 0, -34, 520, 76), "button_blue", null, preserveAspect: false);
         MenuUi.Title(w, band.Object, "Title", UiLayout.Fill(10, 2, 10, 8), "SETTINGS", 40f);
 
         // Left: sound, screen, play.
-        float y = 50;
+        const float row = 47f;
+        float y = 38;
         Heading(w, box, "Sound", "SOUND", 40, y);
-        menu.masterText = Stepper(w, box, "Master", "All sound", y += 44, menu, "MasterDown", "MasterUp");
-        menu.musicText = Stepper(w, box, "Music", "Music", y += 52, menu, "MusicDown", "MusicUp");
-        menu.effectsText = Stepper(w, box, "Effects", "Effects", y += 52, menu, "EffectsDown", "EffectsUp");
-        Heading(w, box, "Screen", "SCREEN", 40, y += 62);
-        menu.scaleText = Stepper(w, box, "UiScale", "Menu size", y += 44, menu, "ScaleDown", "ScaleUp");
-        menu.windowText = Toggle(w, box, "Window", "Window", y += 52, menu, "ToggleFullscreen", 230);
-        menu.capText = Stepper(w, box, "FrameCap", "Frame cap", y += 52, menu, "CapDown", "CapUp");
-        menu.vsyncText = Toggle(w, box, "VSync", "V-sync", y += 52, menu, "ToggleVSync");
-        Heading(w, box, "Play", "PLAY", 40, y += 62);
-        menu.shakeText = Toggle(w, box, "Shake", "Camera shake", y += 44, menu, "ToggleShake");
-        menu.cuesText = Toggle(w, box, "Cues", "Marks as well as colours", y += 52, menu, "ToggleCues");
+        menu.masterText = Stepper(w, box, "Master", "All sound", y += 38, menu, "MasterDown", "MasterUp");
+        menu.musicText = Stepper(w, box, "Music", "Music", y += row, menu, "MusicDown", "MusicUp");
+        menu.effectsText = Stepper(w, box, "Effects", "Effects", y += row, menu, "EffectsDown", "EffectsUp");
+        Heading(w, box, "Screen", "SCREEN", 40, y += 54);
+        menu.scaleText = Stepper(w, box, "UiScale", "Menu size", y += 38, menu, "ScaleDown", "ScaleUp");
+        menu.windowText = Toggle(w, box, "Window", "Window", y += row, menu, "ToggleFullscreen", 230);
+        menu.capText = Stepper(w, box, "FrameCap", "Frame cap", y += row, menu, "CapDown", "CapUp");
+        menu.vsyncText = Toggle(w, box, "VSync", "V-sync", y += row, menu, "ToggleVSync");
+        Heading(w, box, "Play", "PLAY", 40, y += 54);
+        menu.shakeText = Toggle(w, box, "Shake", "Camera shake", y += 38, menu, "ToggleShake");
+        menu.cuesText = Toggle(w, box, "Cues", "Marks with colours", y += row, menu, "ToggleCues");
 
         // Right: controls, three keys and a pad button per action.
         const float cx = 600;
-        Heading(w, box, "Controls", "CONTROLS", cx, 50);
+        Heading(w, box, "Controls", "CONTROLS", cx, 38);
         string[] heads = ["KEY", "KEY", "KEY", "PAD"];
         for (int c = 0; c < heads.Length; c++)
-            MenuUi.Ink(w, box, "Head" + c, UiLayout.At(UiAnchor.TopLeft, cx + 190 + c * 96, 86, 90, 30), heads[c], 20f);
+            MenuUi.Ink(w, box, "Head" + c, UiLayout.At(UiAnchor.TopLeft, cx + 190 + c * 96, 72, 90, 30), heads[c], 20f);
         for (int r = 0; r < Actions.Length; r++)
         {
             var a = Actions[r];
-            float ry = 120 + r * 58;
+            float ry = 104 + r * 54;
             MenuUi.Ink(w, box, a + " Name", UiLayout.At(UiAnchor.TopLeft, cx, ry, 180, 50), Capital(InputBindings.Describe(a)), 24f, TextAlign.MiddleLeft);
             for (int c = 0; c < 4; c++)
             {
@@ -66,11 +67,11 @@ internal static class SettingsScreen
                 if (a == GameAction.Pause && c == 0) b.interactable = false; // Escape always pauses
             }
         }
-        Ui.Button(w, box, "ResetControls", UiLayout.At(UiAnchor.TopLeft, cx, 474, 250, 60), "RESET KEYS", "button_red", 28f).Bind(menu, "ResetControls");
-        menu.message = MenuUi.Ink(w, box, "Message", UiLayout.At(UiAnchor.TopLeft, cx + 262, 470, 320, 70), "", 21f, TextAlign.MiddleLeft);
+        Ui.Button(w, box, "ResetControls", UiLayout.At(UiAnchor.TopLeft, cx, 436, 230, 56), "RESET KEYS", "button_red", 26f).Bind(menu, "ResetControls");
+        menu.message = MenuUi.Ink(w, box, "Message", UiLayout.At(UiAnchor.TopLeft, cx + 242, 430, 330, 68), "", 21f, TextAlign.MiddleLeft);
         menu.message.wrap = true;
 
-        MenuUi.BigButton(w, box, "Back", UiLayout.At(UiAnchor.Bottom, 0, -22, 300, 76), "DONE", "button_green", 36f).Bind(menu, "Close").AsBack();
+        MenuUi.BigButton(w, box, "Back", UiLayout.At(UiAnchor.BottomRight, -40, -24, 280, 70), "DONE", "button_green", 34f).Bind(menu, "Close").AsBack();
         root.SetActive(false);
         return menu;
     }
