@@ -40,6 +40,7 @@ public sealed class RaylibInputBackend : IInputBackend
         state.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         state.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         state.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        state.MouseWheel = Raylib.GetMouseWheelMove();
 
         int c;
         while ((c = Raylib.GetCharPressed()) != 0)
@@ -70,13 +71,19 @@ public sealed class RaylibInputBackend : IInputBackend
         state.GamepadRightTrigger = Trigger(GamepadAxis.RightTrigger, GamepadButton.RightTrigger2);
         state.GamepadLeftTrigger = Trigger(GamepadAxis.LeftTrigger, GamepadButton.LeftTrigger2);
         state.GamepadStart = Down(GamepadButton.MiddleRight);
+        state.GamepadWest = Down(GamepadButton.RightFaceLeft);
+        state.GamepadNorth = Down(GamepadButton.RightFaceUp);
+        state.GamepadLeftShoulder = Down(GamepadButton.LeftTrigger1);
+        state.GamepadRightStick = DeadZone(new Vector2(
+            Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX),
+            -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY)));
         state.GamepadBack = Down(GamepadButton.RightFaceRight);
         var pad = state.PadButtons;
         pad[(int)PadButton.South] = state.GamepadJump;
         pad[(int)PadButton.East] = state.GamepadBack;
-        pad[(int)PadButton.West] = Down(GamepadButton.RightFaceLeft);
-        pad[(int)PadButton.North] = Down(GamepadButton.RightFaceUp);
-        pad[(int)PadButton.LeftBumper] = Down(GamepadButton.LeftTrigger1);
+        pad[(int)PadButton.West] = state.GamepadWest;
+        pad[(int)PadButton.North] = state.GamepadNorth;
+        pad[(int)PadButton.LeftBumper] = state.GamepadLeftShoulder;
         pad[(int)PadButton.RightBumper] = Down(GamepadButton.RightTrigger1);
         pad[(int)PadButton.Start] = state.GamepadStart;
         pad[(int)PadButton.Select] = Down(GamepadButton.MiddleLeft);

@@ -34,9 +34,6 @@ public sealed class MainMenu : Component
     public string[] volImg = new string[2];
     public gameStartPoint? start;
 
-    /// <summary>The game's store page (rating) and the maker's page (more games); empty when the build has none.</summary>
-    public string GamePageAddress = "";
-    public string MakerPageAddress = "";
     /// <summary>Shown instead of opening a page that is not configured.</summary>
     public SceneObject? NoStorePnl;
 
@@ -140,23 +137,25 @@ public sealed class MainMenu : Component
         World.Scenes.Load("Loading");
     }
 
-    public void rateUrl() => OpenPage(GamePageAddress);
+    private StorePages Pages => World.GetSystem<GameSession>().StorePages;
 
-    public void moregames() => OpenPage(MakerPageAddress);
+    public void rateUrl() => OpenPage(Pages.GamePage);
+
+    public void moregames() => OpenPage(Pages.MakerPage);
 
     /// <summary>The rating panel first, as the back-key path asks, but only where there is a page to rate on.</summary>
     public void ExitWindow()
     {
         Show(Exit, false);
         Show(chooseGame, false);
-        if (GamePageAddress.Length > 0) Show(Rate, true);
+        if (Pages.GamePage.Length > 0) Show(Rate, true);
         else Show(Exit, true);
         Show(MainPanel, false);
     }
 
     public void RateNow()
     {
-        OpenPage(GamePageAddress);
+        OpenPage(Pages.GamePage);
         Show(MainPanel, true);
         Show(Rate, false);
         Show(Exit, false);

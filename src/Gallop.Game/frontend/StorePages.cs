@@ -7,11 +7,18 @@ namespace Gallop.Game.Frontend;
 /// The two store pages the menu links to, read from <c>content/storepages.json</c>. An empty address means the
 /// build has no such page; the opener still refuses anything that is not an absolute https address.
 /// </summary>
-public sealed record StorePages(string GamePage, string MakerPage)
+public sealed class StorePages
 {
     public const string FileName = "storepages.json";
 
-    public static readonly StorePages None = new("", "");
+    /// <summary>No pages: RATE and MORE say so in a small panel.</summary>
+    public static StorePages None { get; } = new();
+
+    /// <summary>The game's own page (rating); empty when the build has none.</summary>
+    public string GamePage { get; init; } = "";
+
+    /// <summary>The maker's page (more games); empty when the build has none.</summary>
+    public string MakerPage { get; init; } = "";
 
     private static StorePages? _default;
     private static readonly object DefaultGate = new();
@@ -56,7 +63,11 @@ public sealed record StorePages(string GamePage, string MakerPage)
                 problem = $"{fileName}: expected an object with \"game\" and \"maker\"";
                 return None;
             }
-            return new StorePages(Field(doc.RootElement, "game", fileName, ref problem), Field(doc.RootElement, "maker", fileName, ref problem));
+            return new StorePages
+            {
+                GamePage = Field(doc.RootElement, "game", fileName, ref problem),
+                MakerPage = Field(doc.RootElement, "maker", fileName, ref problem),
+            };
         }
         catch (JsonException e)
         {

@@ -1,4 +1,5 @@
 using Gallop.Game.Progress;
+using Gallop.Game.Services;
 using Gallop.Platform;
 
 namespace Gallop.Game.Frontend;
@@ -234,8 +235,12 @@ public sealed class inappurchase : Component
 
     public void getCoins() => Show(watchVideoPanel, true);
 
-    // The offer only closes here; the reward comes from the advertising manager's rewarded-video callback.
-    public void watchVideo() => Show(watchVideoPanel, false);
+    // The offer closes and a rewarded video plays; it pays what the panel promises only when it ran to its end.
+    public void watchVideo()
+    {
+        Show(watchVideoPanel, false);
+        AdsManager.InsOf(World).ShowRewardAd(onRewardedVideoCompleted);
+    }
 
     public void ifVideoNotWatched()
     {
@@ -252,6 +257,13 @@ public sealed class inappurchase : Component
 
     private void onRewardedVideoCompleted()
     {
+        if (!IsAlive)
+        {
+            // The shop went while the video played: the reward is still the player's.
+            Prefs.AddCoins(World, 500);
+            Prefs.Gems.Set(World, Prefs.Gems.Get(World) + 1);
+            return;
+        }
         ShowBuyOrRide();
         scorecount += 500;
         Prefs.AddCoins(World, 500);

@@ -37,7 +37,7 @@ public static class MainMenuScene
 
     public static void Build(World w)
     {
-        MenuPictures.EnsureMade(Riders, Looks.Select(l => (l.Silks, l.Second, l.Helmet, l.Pattern)).ToArray());
+        MenuPictures.RegisterIn(w.Pictures);
 
         // A result won from this menu's RIDE! or demo needs a keeper to be recorded.
         w.GetSystem<ProgressKeeping>();
@@ -51,8 +51,6 @@ public static class MainMenuScene
         {
             playerImage = [MenuPictures.Portrait(0), MenuPictures.Portrait(1), MenuPictures.Portrait(2)],
             volImg = ["speaker_off", "speaker_on"],
-            GamePageAddress = StorePages.Default.GamePage,
-            MakerPageAddress = StorePages.Default.MakerPage,
         };
         var start = w.CreateObject("gameStartPoint").Add(new gameStartPoint());
         var auto = new MenuAutoplay();
@@ -295,7 +293,9 @@ public static class MainMenuScene
         Ui.IconButton(w, bonusBox, "Close", UiLayout.At(UiAnchor.TopRight, 24, -24, 70, 66), "retry", "button_red").Bind(menu, "ExitPnl").AsBack();
         bonus.SetActive(false);
         menu.getBonusPnl = bonus;
-        shared.Gift?.OnClick(() => bonus.SetActive(true));
+        // BONUS opens the reward calendar.
+        var calendar = BonusScreen.Build(w, canvas);
+        shared.Gift?.Bind(calendar, "Open");
 
         // Said instead of opening a store page the build has none of.
         var (noStore, noStoreBox) = MenuUi.Modal(w, canvas, "NoStorePnl", 600, 300, "THANK YOU!", "button_green");

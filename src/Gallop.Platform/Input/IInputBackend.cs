@@ -36,6 +36,12 @@ public sealed class InputDeviceState
     public bool GamepadBack;
     /// <summary>Every pad button by position (the fields above are kept for the backends that only know them).</summary>
     public readonly bool[] PadButtons = new bool[(int)PadButton.Count];
+    /// <summary>Right stick after the dead zone, −1..1; +Y is up.</summary>
+    public Vector2 GamepadRightStick;
+    /// <summary>Face buttons west (X / □) and north (Y / △), and the left shoulder.</summary>
+    public bool GamepadWest, GamepadNorth, GamepadLeftShoulder;
+    /// <summary>Mouse wheel turned this frame, in notches (positive away from the player).</summary>
+    public float MouseWheel;
     /// <summary>Printable characters typed this frame, in order.</summary>
     public readonly List<char> TypedChars = new(8);
     /// <summary>The window does not have focus this frame; the facade then reads every device control as released.</summary>
@@ -54,6 +60,9 @@ public sealed class InputDeviceState
         GamepadStart = false;
         GamepadBack = false;
         Array.Clear(PadButtons);
+        GamepadRightStick = default;
+        GamepadWest = GamepadNorth = GamepadLeftShoulder = false;
+        MouseWheel = 0f;
         TypedChars.Clear();
         FocusLost = false;
     }

@@ -80,6 +80,12 @@ public sealed class InputFacade : WorldSystem
     /// <summary>Raised by <see cref="ChangeControls"/> with the new choice, so screens can show the matching buttons.</summary>
     public event Action<bool>? ControlsChanged;
 
+    /// <summary>The gamepad's right stick this frame (−1..1, +Y up), for looking around.</summary>
+    public Vector2 LookStick { get; private set; }
+
+    /// <summary>Mouse wheel notches turned this frame (positive away from the player).</summary>
+    public float MouseWheel { get; private set; }
+
     /// <summary>The window lost focus this frame; every device control reads as released.</summary>
     public bool FocusLost { get; private set; }
     private bool _focusWasLost;
@@ -124,7 +130,16 @@ public sealed class InputFacade : WorldSystem
             _pad[(int)PadButton.Start] |= _device.GamepadStart;
             _pad[(int)PadButton.RightTrigger] |= _device.GamepadRightTrigger > TriggerThreshold;
             _pad[(int)PadButton.LeftTrigger] |= _device.GamepadLeftTrigger > TriggerThreshold;
+            // On foot: west mounts (F), north gets off (G), the left shoulder sprints (left Shift).
+            _pad[(int)PadButton.West] |= _device.GamepadWest;
+            _pad[(int)PadButton.North] |= _device.GamepadNorth;
+            _pad[(int)PadButton.LeftBumper] |= _device.GamepadLeftShoulder;
+            if (_pad[(int)PadButton.West]) _keys[(int)Key.F] = true;
+            if (_pad[(int)PadButton.North]) _keys[(int)Key.G] = true;
+            if (_pad[(int)PadButton.LeftBumper]) _keys[(int)Key.LeftShift] = true;
         }
+        LookStick = devices ? _device.GamepadRightStick : Vector2.Zero;
+        MouseWheel = devices ? _device.MouseWheel : 0f;
 
         FirstPadDown = PadButton.None;
         for (int b = 1; b < _pad.Length && FirstPadDown == PadButton.None; b++)

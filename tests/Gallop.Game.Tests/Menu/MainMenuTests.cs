@@ -147,8 +147,8 @@ public class MainMenuTests
     [Fact]
     public void The_back_key_walks_rating_then_exit_panels()
     {
-        var rig = new MenuRig();
-        rig.Menu.GamePageAddress = "https://store.example/gallop"; // a build with a page to rate on
+        // A build with a page to rate on.
+        var rig = new MenuRig(w => w.GetSystem<GameSession>().StorePages = new Gallop.Game.Frontend.StorePages { GamePage = "https://store.example/gallop" });
         rig.World.GetSystem<InputFacade>().Backend = new ScriptedInputBackend().Press(Key.Escape, 0);
         rig.Step(2);
         Assert.True(rig.Visible(MenuRig.Modal + "/Rate"));
@@ -196,7 +196,8 @@ public class MainMenuTests
         var rig = new MenuRig();
         foreach (var answer in new[] { "Yes", "No", "Close" })
         {
-            rig.Press(MenuRig.Main + "/Corner/Bonus");
+            // BONUS opens the reward calendar now; the offer panel is shown by whoever offers it.
+            rig.Menu.getBonusPnl!.SetActive(true);
             Assert.True(rig.Visible(MenuRig.Modal + "/getBonusPnl"));
             rig.Press(MenuRig.Modal + "/getBonusPnl/Box/" + answer);
             Assert.False(rig.Visible(MenuRig.Modal + "/getBonusPnl"));

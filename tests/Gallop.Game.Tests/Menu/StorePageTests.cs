@@ -14,9 +14,7 @@ public class StorePageTests
 
     private static (MenuRig Rig, RecordingBackend Backend) Menu(string game, string maker)
     {
-        var rig = new MenuRig();
-        rig.Menu.GamePageAddress = game;
-        rig.Menu.MakerPageAddress = maker;
+        var rig = new MenuRig(beforeLoad: w => w.GetSystem<GameSession>().StorePages = new StorePages { GamePage = game, MakerPage = maker });
         var backend = new RecordingBackend();
         rig.World.GetSystem<AddressOpener>().Backend = backend;
         return (rig, backend);
@@ -52,7 +50,9 @@ public class StorePageTests
     {
         var pages = StorePages.LoadOrNone(Path.Combine(AppContext.BaseDirectory, "content", StorePages.FileName), out var problem);
         Assert.Null(problem);
-        Assert.Equal(StorePages.None, pages);
+        Assert.Equal("", pages.GamePage);
+        Assert.Equal("", pages.MakerPage);
+        Assert.Equal("", StorePages.Default.GamePage);
     }
 
     [Theory]
@@ -63,7 +63,8 @@ public class StorePageTests
     public void The_configuration_file_is_read_or_said_to_be_wrong(string json, string game, string maker, bool wrong)
     {
         var pages = StorePages.Parse(json, "storepages.json", out var problem);
-        Assert.Equal(new StorePages(game, maker), pages);
+        Assert.Equal(game, pages.GamePage);
+        Assert.Equal(maker, pages.MakerPage);
         Assert.Equal(wrong, problem != null);
         if (wrong) Assert.StartsWith("storepages.json", problem);
     }
@@ -80,5 +81,25 @@ public class StorePageTests
         Assert.Empty(backend.Opened);
         Assert.True(rig.World.Log.Contains("only https addresses are opened"));
         Assert.True(rig.Visible(MenuRig.Main));
+    }
+
+    [Fact]
+    public void The_game_config_gives_the_world_its_opener_pages_and_pictures()
+    {
+        var backend = new RecordingBackend();
+        var pictures = new PictureLibrary();
+        var world = GallopGame.CreateWorld(new GameConfig
+        {
+            EchoLog = false,
+            AddressOpener = backend,
+            StorePages = new StorePages { GamePage = "https://example.org/our-game" },
+            Pictures = pictures,
+        });
+        Assert.Same(pictures, world.Pictures);
+        world.Scenes.LoadNow(Scenes.MainMenuScene.Name);
+        world.Step(MenuRig.Frame);
+        Assert.NotNull(pictures.Get(Scenes.Menu.MenuPictures.Pencil)); // the menu registers its own pictures in the world's library
+        world.FindFirst<MainMenu>(includeInactive: true)!.rateUrl();
+        Assert.Equal(new Uri("https://example.org/our-game"), Assert.Single(backend.Opened));
     }
 }

@@ -12,7 +12,7 @@ internal static class SettingsScreen
 
     public static SettingsMenu Build(World w, int sortOrder = 30)
     {
-        MenuPictures.EnsureGear();
+        MenuPictures.RegisterGearIn(w.Pictures);
         w.GetSystem<GameSettings>();
         var canvas = Ui.Canvas(w, "SettingsCanvas", sortOrder);
         var root = Ui.Element(w, canvas, "Settings", UiLayout.Fill());

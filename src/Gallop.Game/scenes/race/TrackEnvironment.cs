@@ -1,13 +1,14 @@
 using System.Numerics;
 using Gallop.Game.Scenes.Race.Environment;
+using Gallop.Game.Track;
 using Gallop.Platform;
 
 namespace Gallop.Game.Scenes.Race;
 
 /// <summary>
 /// The track's surroundings: ground, dirt track, rails, start gates, finish banner, trees, stands and the horizon,
-/// and the scene's light. Static geometry is written straight into a few large meshes, which the static batcher
-/// then merges into a handful of draw calls.
+/// and the scene's light. Static geometry is written straight into vertex arrays and cut into cells by area, each
+/// culled on its own and drawn cheaper from afar.
 /// </summary>
 public static class TrackEnvironment
 {
@@ -25,7 +26,8 @@ public static class TrackEnvironment
 
         var lit = new MeshWriter("Course");
         var unlit = new MeshWriter("Course Signs");
-        CourseSurface.Ground(lit, map, theme, map.Radius + 700f);
+        var grid = CellGrid.ForCourse(map.Centre, map.Radius);
+        CourseSurface.Ground(lit, map, theme, map.Radius + 700f, grid);
         CourseSurface.Ribbon(lit, layout);
         Rails.Build(w, root, lit, layout);
         FinishArch.Build(lit, unlit, ctx, map);
@@ -33,8 +35,8 @@ public static class TrackEnvironment
         scenery.Build();
         var dressing = w.CreateObject("Dressing", root);
         root.Add(new CourseDressing()).trees.AddRange(scenery.Trees);
-        lit.Emit(w, dressing);
-        unlit.Emit(w, dressing, unlit: true);
+        lit.Emit(w, dressing, grid);
+        unlit.Emit(w, dressing, grid, unlit: true);
 
         ctx.StartGates = StartGate.Build(ctx, root);
     }
@@ -47,9 +49,10 @@ public static class TrackEnvironment
         s.AmbientColor = new Vector3(0.57f, 0.61f, 0.69f);
         s.SkyTopColor = new Vector3(0.22f, 0.47f, 0.88f);
         s.SkyHorizonColor = new Vector3(0.80f, 0.88f, 0.96f);
-        s.FogColor = new Vector3(0.78f, 0.86f, 0.94f);
-        s.FogStart = 150f;
-        s.FogEnd = theme.SnowCaps ? 1250f : 1100f;
+        // A haze that grows with distance: the far woods turn blue-grey and the mountains stand pale behind them.
+        s.FogColor = new Vector3(0.76f, 0.84f, 0.93f);
+        s.FogStart = 60f;
+        s.FogEnd = theme.SnowCaps ? 950f : 850f;
         s.ShadowStrength = 0.42f;
         s.GroundHeight = 0f;
     }
