@@ -137,7 +137,23 @@ public sealed class GameSettings : WorldSystem
         Apply();
     }
 
-    public void SetCameraShake(bool on) { CameraShake = on; Store.SetInt(ShakeKey, on ? 1 : 0); Apply(); }
+    public void SetCameraShake(bool on)
+    {
+        CameraShake = on;
+        Store.SetInt(ShakeKey, on ? 1 : 0);
+        ApplyShake();
+        Apply();
+    }
+
+    private readonly List<Cameras.CameraShake> _shakers = new();
+
+    // Cameras of the scene on screen follow the choice; each scene's are told when it loads.
+    private void ApplyShake()
+    {
+        World.FindAll(_shakers, includeInactive: true);
+        foreach (var s in _shakers) s.allowed = CameraShake;
+        _shakers.Clear();
+    }
     public void SetColourCues(bool on) { ColourCues = on; Store.SetInt(CuesKey, on ? 1 : 0); Apply(); }
 
     /// <summary>Binds a key; null when done, else why not (nothing changes then).</summary>
@@ -175,6 +191,7 @@ public sealed class GameSettings : WorldSystem
     /// <summary>Every scene has its tune: the race's canter in a race, the menu's walk everywhere else.</summary>
     protected override void SceneLoaded()
     {
+        ApplyShake();
         var clip = SoundLibrary.Get(World.Scenes.ActiveName == "Race" ? RaceTune : MenuTune);
         var source = World.CreateObject("Music").AddComponent<AudioSource>();
         source.clip = clip;

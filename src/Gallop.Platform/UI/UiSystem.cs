@@ -217,7 +217,12 @@ public sealed class UiSystem : WorldSystem
 
     private void Navigate(InputFacade input)
     {
-        if (InputCapture != null && InputCapture.IsAlive && InputCapture.IsActiveAndEnabled) return;
+        if (InputCapture != null && InputCapture.IsAlive && InputCapture.IsActiveAndEnabled)
+        {
+            // The capture answers the back key itself (it stops listening); no screen may take it as well.
+            BackTaken = input.MenuBack;
+            return;
+        }
         if (_collectedFrame != World.Time.FrameCount) Collect();
         if (_focused != null && (!_focused.IsAlive || !IsReachable(_focused))) _focused = null;
         if (_focused == null) FocusDefault();
