@@ -40,6 +40,8 @@ public sealed class UiSystem : WorldSystem
     private long _collectedFrame = -1;
     private int _candidateSignature;
     private bool _searchedEmpty;
+    // The focus was put where it is by the screen, not by the player: a better first choice appearing takes it.
+    private bool _focusByDefault;
 
     /// <summary>After the input facade has read the devices.</summary>
     public override int Order => -50;
@@ -98,7 +100,11 @@ public sealed class UiSystem : WorldSystem
     public bool SubmitTaken { get; private set; }
 
     /// <summary>Moves the focus to <paramref name="button"/> (null clears it).</summary>
-    public void Focus(UiButton? button) => _focused = button;
+    public void Focus(UiButton? button)
+    {
+        _focused = button;
+        _focusByDefault = false;
+    }
     public UiButton? PressedButton => _pressed;
 
     /// <summary>The host tells the window size in pixels; sets the mapping and the immediate-mode GUI's screen size.</summary>
@@ -225,7 +231,7 @@ public sealed class UiSystem : WorldSystem
         }
         if (_collectedFrame != World.Time.FrameCount) Collect();
         if (_focused != null && (!_focused.IsAlive || !IsReachable(_focused))) _focused = null;
-        if (_focused == null) FocusDefault();
+        if (_focused == null || (_focusByDefault && !_focused.focusFirst)) FocusDefault();
 
         int dx = input.MenuMoveX, dy = input.MenuMoveY, tab = input.MenuTab;
         if (_focused != null && (dx != 0 || dy != 0)) MoveFocus(dx, dy);
@@ -262,7 +268,7 @@ public sealed class UiSystem : WorldSystem
             var b = _nodes[i].Button;
             if (b != null && b.navigable && b.CanBeClicked) signature = signature * 31 + i * 7 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b);
         }
-        if (_searchedEmpty && signature == _candidateSignature) return;
+        if ((_searchedEmpty || _focused != null) && signature == _candidateSignature) return;
         _candidateSignature = signature;
         int best = -1;
         for (int i = 0; i < _nodeCount; i++)
@@ -272,7 +278,11 @@ public sealed class UiSystem : WorldSystem
             if (best < 0 || Better(ref n, ref _nodes[best])) best = i;
         }
         _searchedEmpty = best < 0;
-        if (best >= 0) _focused = _nodes[best].Button;
+        if (best >= 0)
+        {
+            _focused = _nodes[best].Button;
+            _focusByDefault = true;
+        }
 
         static bool Better(ref UiNode a, ref UiNode b)
         {
@@ -303,7 +313,7 @@ public sealed class UiSystem : WorldSystem
             float score = along + across * 2.5f;
             if (score < bestScore) { bestScore = score; best = i; }
         }
-        if (best >= 0) _focused = _nodes[best].Button;
+        if (best >= 0) Focus(_nodes[best].Button);
     }
 
     /// <summary>Tab goes through the reachable buttons in reading order, round to the first again.</summary>
@@ -321,7 +331,7 @@ public sealed class UiSystem : WorldSystem
             if (wrap < 0 || ReadingOrder(c, _nodes[wrap].Area.Center) * step < 0) wrap = i;
         }
         int to = next >= 0 ? next : wrap;
-        if (to >= 0) _focused = _nodes[to].Button;
+        if (to >= 0) Focus(_nodes[to].Button);
     }
 
     // Rows first (centres within a third of a small button's height count as one row), then left to right.
@@ -379,7 +389,7 @@ public sealed class UiSystem : WorldSystem
         SetState(_hovered, ButtonState.Normal);
         _hovered = under;
         // Hover is the focus too, so the pointer and the keys share one highlight; a still pointer leaves the keys alone.
-        if (moved && under != null && under.navigable) _focused = under;
+        if (moved && under != null && under.navigable) Focus(under);
         if (_pressed != null) SetState(_pressed, _pressed == under ? ButtonState.Pressed : ButtonState.Normal);
         else SetState(under, ButtonState.Highlighted);
 

@@ -150,6 +150,28 @@ public class UiFocusTests
     }
 
     [Fact]
+    public void A_first_choice_that_becomes_clickable_takes_a_focus_the_player_did_not_move()
+    {
+        var f = new Fixture();
+        f.Modal.SetActive(true);
+        f.Ok.interactable = false; // a panel whose main button opens a moment later
+        f.RunTo(1);
+        Assert.Equal("Close", f.Ui.FocusedButton!.Name);
+        f.Ok.interactable = true;
+        f.RunTo(2);
+        Assert.Equal("Ok", f.Ui.FocusedButton!.Name);
+
+        // Once the player has moved it, it stays where they put it.
+        f.Script.Press(Key.Right, 3);
+        f.RunTo(3);
+        f.Ok.interactable = false;
+        f.RunTo(4);
+        f.Ok.interactable = true;
+        f.RunTo(5);
+        Assert.Equal("Close", f.Ui.FocusedButton!.Name);
+    }
+
+    [Fact]
     public void Hover_moves_the_same_focus_and_a_still_pointer_leaves_the_keys_alone()
     {
         var f = new Fixture();
