@@ -131,8 +131,8 @@ public static class LevelSelectionScene
 
     private static void Header(World world, SceneObject canvas, LevelManger keeper)
     {
-        Ui.IconButton(world, canvas, "Back", UiLayout.At(UiAnchor.TopLeft, 24, 20, 84, 84), "arrow_left", "button_orange")
-            .Bind(keeper, nameof(LevelManger.MainMenu)).AsBack();
+        var back = Ui.IconButton(world, canvas, "Back", UiLayout.At(UiAnchor.TopLeft, 24, 20, 84, 84), "arrow_left", "button_orange");
+        back.Bind(back.Object.AddComponent<SceneLink>(), nameof(SceneLink.Open)).AsBack();
 
         var banner = Ui.Panel(world, canvas, "TitleBanner", UiLayout.At(UiAnchor.Top, 0, 18, 500, 86), "button_green");
         Ui.Image(world, banner, "Horse", UiLayout.At(UiAnchor.Left, 22, -2, 54, 54), "horse_head").raycastTarget = false;
