@@ -87,7 +87,7 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts)
     private static void DrawFocus(UiSystem ui, ReadOnlySpan<UiNode> nodes)
     {
         var focused = ui.FocusedButton;
-        if (focused == null) return;
+        if (focused == null || ui.Playing) return;
         for (int i = 0; i < nodes.Length; i++)
         {
             if (nodes[i].Button != focused) continue;
@@ -187,6 +187,10 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts)
         float cr = MathF.Round(c);
         Span<float> dx = [x0, x0 + cr, x1 - cr, x1];
         Span<float> dy = [y0, y0 + cr, y1 - cr, y1];
+        // A middle band drawn much shorter than it is in the picture would sample a blurred mip level and smear
+        // the edge: take a strip of it as long as the band drawn (it is the same all along).
+        Shrink(sx, dx[2] - dx[1]);
+        Shrink(sy, dy[2] - dy[1]);
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {
@@ -195,6 +199,15 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts)
                 Raylib.DrawTexturePro(tex, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]),
                     new Rectangle(dx[i], dy[j], w, h), Vector2.Zero, 0f, color);
             }
+    }
+
+    private static void Shrink(Span<float> src, float drawn)
+    {
+        float have = src[2] - src[1];
+        if (drawn >= have || have <= 1f) return;
+        float keep = MathF.Max(1f, drawn), mid = (src[1] + src[2]) * 0.5f;
+        src[1] = mid - keep * 0.5f;
+        src[2] = mid + keep * 0.5f;
     }
 
     // A pie of the picture: triangles from the centre to the rectangle's edge, split at the corners and edge

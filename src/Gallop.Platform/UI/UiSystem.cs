@@ -93,6 +93,12 @@ public sealed class UiSystem : WorldSystem
 
     private bool Typing => TextEntry != null && TextEntry.IsAlive && TextEntry.IsActiveAndEnabled;
 
+    /// <summary>
+    /// A race is being ridden: the arrows steer and Space or the pad's A jump, so the focus rests (and is not
+    /// drawn) until a panel stops the riding. Set every frame by the race.
+    /// </summary>
+    public bool Playing { get; set; }
+
     /// <summary>Escape or the pad's B clicked a back button this frame; screens leave the back key alone then.</summary>
     public bool BackTaken { get; private set; }
 
@@ -227,6 +233,12 @@ public sealed class UiSystem : WorldSystem
         {
             // The capture answers the back key itself (it stops listening); no screen may take it as well.
             BackTaken = input.MenuBack;
+            return;
+        }
+        if (Playing)
+        {
+            // Escape still reaches a back button (none shows while riding; the pause key is the race's).
+            if (input.MenuBack) BackTaken = PressBack();
             return;
         }
         if (_collectedFrame != World.Time.FrameCount) Collect();
@@ -435,5 +447,6 @@ public sealed class UiSystem : WorldSystem
         _searchedEmpty = false;
         TextEntry = null;
         InputCapture = null;
+        Playing = false;
     }
 }

@@ -28,6 +28,8 @@ public sealed class FocusPauseTests
     public void Losing_focus_opens_the_pause_panel_and_the_race_waits_for_the_player()
     {
         var (world, qm, script) = Racing();
+        var ui = world.GetSystem<UiSystem>();
+        Assert.True(ui.Playing, "while riding, the arrows and Space are the race's, not the menus'");
         var mount = MountControllerC.ins!.Transform;
         script.LoseFocus(script.Frame);
         for (int f = 1; f <= 20; f++) script.LoseFocus(script.Frame + f); // away for a while
@@ -41,6 +43,8 @@ public sealed class FocusPauseTests
         Assert.Equal(0f, world.Time.TimeScale);
         Assert.Equal(at, mount.Position);
 
+        Assert.False(ui.Playing);
+        Assert.Same(qm.resumeBtn, ui.FocusedButton);
         script.Press(Key.Escape, script.Frame);
         world.Step(Frame);
         Assert.Equal(1f, world.Time.TimeScale);

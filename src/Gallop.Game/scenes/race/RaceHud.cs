@@ -95,6 +95,7 @@ public static class RaceHud
         slide.hiddenX = -trayW;
         var tab = Ui.Panel(w, tray, "Tab", UiLayout.At(UiAnchor.Right, 40, 0, 40, Math.Min(trayH - 12, 70)), "panel_dark");
         var tabBtn = Ui.Button(w, tab, "SlideBtn", UiLayout.Fill(4, 10, 4, 10), "", "arrow_left");
+        tabBtn.navigable = false; // a view toggle, not a choice: Space and the pad's A jump
         tabBtn.Image!.preserveAspect = true;
         var oc = tray.AddComponent<questOpenClose>();
         oc.openCloseBtn = tabBtn;
