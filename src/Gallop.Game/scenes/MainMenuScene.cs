@@ -171,8 +171,10 @@ public static class MainMenuScene
         // The desktop has no tilt sensor: that choice steers with the mouse pointer (or the pad's stick).
         var tilt = Ui.Button(w, controlsObj, "Tilt", UiLayout.At(UiAnchor.Right, -226, 0, 190, 66), "MOUSE", "button_blue", 28f);
         var buttons = Ui.Button(w, controlsObj, "OnScreen", UiLayout.At(UiAnchor.Right, -18, 0, 200, 66), "BUTTONS", "button_blue", 28f).AsFirst();
-        tilt.OnClick(() => { controls.ActivateTilt(true); Pick(tilt, buttons); });
-        buttons.OnClick(() => { controls.ActivateTilt(false); Pick(buttons, tilt); });
+        controls.tiltButton = tilt;
+        controls.buttonsButton = buttons;
+        tilt.Bind(controls, nameof(ChooseControls.ChooseTilt));
+        buttons.Bind(controls, nameof(ChooseControls.ChooseButtons));
         auto.steeringButton = buttons;
 
         var modes = Ui.Element(w, panel, "StartBtn", UiLayout.Centered(900, 300, 0, 110)).Hidden();
@@ -205,12 +207,6 @@ public static class MainMenuScene
 
         Ui.IconButton(w, panel, "Back", UiLayout.At(UiAnchor.BottomLeft, 30, -30, 90, 84), "arrow_left", "button_orange").AsBack()
             .OnClick(() => { panel.SetActive(false); menu.MainPanel?.SetActive(true); });
-    }
-
-    private static void Pick(UiButton chosen, UiButton other)
-    {
-        chosen.Object.GetComponent<UiImage>()!.picture = "button_green";
-        other.Object.GetComponent<UiImage>()!.picture = "button_blue";
     }
 
     private static void BuildJockeySetup(World w, SceneObject canvas, MainMenu menu, SceneObject menuRoot, SceneObject model, RiderRig body, MenuAutoplay auto)

@@ -115,4 +115,21 @@ public class SettingsScreenTests
         bool window = key is GameSettings.FullscreenKey or GameSettings.VSyncKey or GameSettings.FrameCapKey;
         Assert.Equal(window ? version + 1 : version, rig.World.GetSystem<GameSettings>().WindowVersion);
     }
+
+    [Theory]
+    [InlineData(true, "• BUTTONS •")]
+    [InlineData(false, "BUTTONS")]
+    public void The_steering_choice_is_marked_in_words_unless_colour_cues_are_off(bool cues, string caption)
+    {
+        var rig = new MenuRig(w => w.Settings.SetInt(GameSettings.CuesKey, cues ? 1 : 0));
+        rig.Settings.SetInt("JockeySet", 1);
+        rig.Press(MenuRig.Main + "/Buttons/Play");
+        rig.Press(MenuRig.Players + "/Player1");
+        rig.Press(MenuRig.Modes + "/Steering/OnScreen");
+        Assert.Equal(caption, rig.Button(MenuRig.Modes + "/Steering/OnScreen").Caption()!.text);
+        Assert.Equal("button_green", rig.Button(MenuRig.Modes + "/Steering/OnScreen").Image!.picture);
+        rig.Press(MenuRig.Modes + "/Steering/Tilt");
+        Assert.Equal("BUTTONS", rig.Button(MenuRig.Modes + "/Steering/OnScreen").Caption()!.text);
+        Assert.True(rig.World.GetSystem<InputFacade>().UseTiltControls);
+    }
 }
