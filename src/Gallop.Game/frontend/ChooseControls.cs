@@ -4,14 +4,17 @@ namespace Gallop.Game.Frontend;
 
 /// <summary>
 /// Hands the steering choice (tilt or on-screen buttons) to the input facade, then reveals its start button. On
-/// the desktop the tilt choice steers with the pointer. The chosen button turns green and, with colour cues on
-/// (the settings), is also marked in words, so the choice never shows by colour alone.
+/// the desktop the tilt choice steers with the pointer. The chosen button wears <see cref="chosenPicture"/> and,
+/// with colour cues on (the settings), is also marked in words, so the choice never shows by colour alone.
 /// </summary>
 public sealed class ChooseControls : Component
 {
     public SceneObject? StartBtn;
-    public UiButton? tiltButton, buttonsButton;
-    public string chosenPicture = "button_green", otherPicture = "button_blue";
+    /// <summary>The two choice buttons; the chosen one wears <see cref="chosenPicture"/>, the other <see cref="otherPicture"/>.</summary>
+    public UiButton? tiltBtn;
+    public UiButton? buttonsBtn;
+    public string chosenPicture = "button_green";
+    public string otherPicture = "button_blue";
 
     private InputFacade? _controls;
     private string? _tiltCaption, _buttonsCaption;
@@ -23,29 +26,20 @@ public sealed class ChooseControls : Component
         // A press can come before the first frame (autoplay, tests); the facade is the world's either way.
         (_controls ??= World.GetSystem<InputFacade>()).ChangeControls(val);
         StartBtn?.SetActive(true);
-        Mark(val ? tiltButton : buttonsButton, val ? buttonsButton : tiltButton);
-    }
-
-    public void ChooseTilt() => ActivateTilt(true);
-
-    public void ChooseButtons() => ActivateTilt(false);
-
-    private void Mark(UiButton? chosen, UiButton? other)
-    {
-        _tiltCaption ??= tiltButton?.Caption()?.text;
-        _buttonsCaption ??= buttonsButton?.Caption()?.text;
+        _tiltCaption ??= tiltBtn?.Caption()?.text;
+        _buttonsCaption ??= buttonsBtn?.Caption()?.text;
         bool words = World.GetSystem<GameSettings>().ColourCues;
-        Paint(chosen, chosenPicture, true, words);
-        Paint(other, otherPicture, false, words);
+        Wear(val ? tiltBtn : buttonsBtn, chosenPicture, true, words);
+        Wear(val ? buttonsBtn : tiltBtn, otherPicture, false, words);
     }
 
-    private void Paint(UiButton? b, string picture, bool chosen, bool words)
+    private void Wear(UiButton? button, string picture, bool chosen, bool words)
     {
-        if (b == null) return;
-        var image = b.Image;
+        if (button == null) return;
+        var image = button.Object.GetComponent<UiImage>();
         if (image != null) image.picture = picture;
-        var caption = b.Caption();
-        string? plain = b == tiltButton ? _tiltCaption : _buttonsCaption;
+        var caption = button.Caption();
+        string? plain = button == tiltBtn ? _tiltCaption : _buttonsCaption;
         if (caption != null && plain != null) caption.text = chosen && words ? "• " + plain + " •" : plain;
     }
 }

@@ -137,6 +137,10 @@ public sealed class InputFacade : WorldSystem
             if (_pad[(int)PadButton.West]) _keys[(int)Key.F] = true;
             if (_pad[(int)PadButton.North]) _keys[(int)Key.G] = true;
             if (_pad[(int)PadButton.LeftBumper]) _keys[(int)Key.LeftShift] = true;
+            _pad[(int)PadButton.RightBumper] |= _device.GamepadRightShoulder;
+            _pad[(int)PadButton.Select] |= _device.GamepadSelect;
+            if (_pad[(int)PadButton.RightBumper]) _keys[(int)Key.C] = true;
+            if (_pad[(int)PadButton.Select]) _keys[(int)Key.M] = true;
         }
         LookStick = devices ? _device.GamepadRightStick : Vector2.Zero;
         MouseWheel = devices ? _device.MouseWheel : 0f;

@@ -46,6 +46,19 @@ public class StorePageTests
     }
 
     [Fact]
+    public void Without_a_game_page_no_rating_is_asked_for_and_back_goes_straight_to_the_exit_panel()
+    {
+        var (rig, _) = Menu("", "");
+        rig.Settings.SetInt("currentQuest", 4);
+        rig.Seconds(6f);
+        Assert.False(rig.Visible(MenuRig.Modal + "/RateUs2"));
+        rig.Menu.ExitWindow();
+        rig.Step();
+        Assert.False(rig.Visible(MenuRig.Modal + "/Rate"));
+        Assert.True(rig.Visible(MenuRig.Modal + "/Exit"));
+    }
+
+    [Fact]
     public void The_shipped_configuration_makes_up_no_address()
     {
         var pages = StorePages.LoadOrNone(Path.Combine(AppContext.BaseDirectory, "content", StorePages.FileName), out var problem);
