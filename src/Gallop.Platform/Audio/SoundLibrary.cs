@@ -9,7 +9,7 @@ public static class SoundLibrary
     public const int SampleRate = 22050;
     private const float Peak = 0.8f;
 
-    public static readonly string[] Names = { "hoof", "beep", "start", "coin", "boost", "knock", "click", "gate", "win", "lose" };
+    public static readonly string[] Names = { "hoof", "beep", "start", "coin", "boost", "knock", "click", "gate", "win", "lose", "clatter", "perfect" };
 
     private static readonly Lazy<Dictionary<string, AudioClip>> Clips = new(Synthesise, LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -42,11 +42,14 @@ public static class SoundLibrary
         Put("gate", Gate());
         Put("win", Arpeggio(WinNotes, 0.11f, 0.45f, 0.9f));
         Put("lose", Arpeggio(LoseNotes, 0.22f, 0.5f, 0.55f));
+        Put("clatter", Clatter());
+        Put("perfect", Arpeggio(PerfectNotes, 0.06f, 0.3f, 0.55f));
         return d;
     }
 
     private static readonly float[] WinNotes = [523.25f, 659.25f, 783.99f, 1046.5f];
     private static readonly float[] LoseNotes = [392f, 369.99f, 349.23f, 293.66f];
+    private static readonly float[] PerfectNotes = [1046.5f, 1318.5f, 1568f];
 
     private static float[] Buffer(float seconds) => new float[(int)(seconds * SampleRate)];
 
@@ -132,6 +135,30 @@ public static class SoundLibrary
             float t = i / (float)SampleRate;
             s[i] = (MathF.Sin(2f * MathF.PI * 520f * t) + 0.6f * MathF.Sin(2f * MathF.PI * 1180f * t)) * Env(t, 0.001f, 0.03f)
                    + 0.3f * rng.Next() * Env(t, 0f, 0.006f);
+        }
+        return s;
+    }
+
+    // A knocked pole: a hard wooden crack, then the pole bouncing twice on the ground, each time softer.
+    private static float[] Clatter()
+    {
+        var s = Buffer(0.7f);
+        var rng = new Noise(11);
+        float[] at = [0f, 0.22f, 0.38f];
+        float[] level = [1f, 0.55f, 0.3f];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float v = 0f;
+            for (int k = 0; k < at.Length; k++)
+            {
+                float u = t - at[k];
+                if (u < 0f) break;
+                float f = 380f - 60f * k;
+                v += level[k] * ((MathF.Sin(2f * MathF.PI * f * u) + 0.5f * MathF.Sin(2f * MathF.PI * f * 2.7f * u)) * Env(u, 0.001f, 0.05f)
+                                 + 0.6f * rng.Next() * Env(u, 0f, 0.012f));
+            }
+            s[i] = v;
         }
         return s;
     }

@@ -56,6 +56,7 @@ public static class MountPrefab
             speedParticles = speedLines,
             JetPack = jet,
             walkingSound = SoundLibrary.Get("hoof"),
+            course = layout.Path,
         });
         root.SetActive(false);
         ctx.PlayerRoot = root;

@@ -147,7 +147,12 @@ public static class RaceHud
         glow.color = new Vector4(1f, 0.85f, 0.3f, 0.75f);
         glow.raycastTarget = false;
         perfect.Object.AddComponent<PopOnShow>().from = 0.3f;
+        perfect.Object.Add(new AudioSource { clip = SoundLibrary.Get("perfect"), volume = 0.9f });
         qm.PerfectPnlText = perfect.Hidden();
+
+        var knocked = HudKit.Text(w, canvas, "KnockedBanner", UiLayout.Centered(520, 120, 0, -95), "KNOCKED!", 70f, color: new Vector4(1f, 0.42f, 0.32f, 1f), outline: 6f);
+        knocked.Object.AddComponent<PopOnShow>().from = 1.6f;
+        qm.KnockedPnlText = knocked.Hidden();
 
         var floating = HudKit.Text(w, canvas, "FloatingText", UiLayout.Centered(220, 70, 110, 80), "+ 25", 50f, color: HudKit.Gold, outline: 4.5f);
         var fpop = floating.Object.AddComponent<PopOnShow>();

@@ -79,7 +79,7 @@ public static class RaceScene
         {
             // Only the current track's groups can be ridden; the others are built as empty, switched-off groups.
             var group = ctx.World.CreateObject(m.Obstacles.Name);
-            group.Add(new AudioSource { clip = SoundLibrary.Get("knock"), volume = 0.8f });
+            group.Add(new AudioSource { clip = SoundLibrary.Get("clatter"), volume = 0.9f });
             if (m.Track == ctx.Layout.Name)
             {
                 foreach (int slot in m.Obstacles.Slots)

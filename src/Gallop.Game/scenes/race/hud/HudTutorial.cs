@@ -10,7 +10,7 @@ internal static class HudTutorial
     public static readonly string[] Texts =
     [
         "Hold the arrows (or A / D) to steer your horse left and right.",
-        "Tap JUMP (or Space) just before a fence. Clear it cleanly for a PERFECT!",
+        "Tap JUMP (or Space) while the strip before a fence glows green: you clear the bars for a PERFECT!",
         "Hold FAST (or P) to gallop harder. It burns stamina: watch the green bar!",
         "Hold SLOW (or E) to ease off and let your horse get its breath back.",
         "Need a break? Tap pause (or Esc) at any time.",
