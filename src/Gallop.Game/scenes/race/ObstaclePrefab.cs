@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gallop.Game.Presentation;
 using Gallop.Game.Scenes.Race.Environment;
 using Gallop.Game.Track;
 using Gallop.Platform;

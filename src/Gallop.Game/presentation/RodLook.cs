@@ -1,6 +1,7 @@
+using Gallop.Game.Track;
 using Gallop.Platform;
 
-namespace Gallop.Game.Track;
+namespace Gallop.Game.Presentation;
 
 /// <summary>A struck rod drops to one end (a visual knock) and comes back up when the obstacle is re-armed.</summary>
 public sealed class RodLook : Component
