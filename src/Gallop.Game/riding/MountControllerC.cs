@@ -87,6 +87,8 @@ public sealed class MountControllerC : Component
     public bool GettingOff => onGetOff;
     /// <summary>The player's place when it crossed the line on its last lap (0 before, and on lap-less courses).</summary>
     public int FinishingPlace { get; private set; }
+    /// <summary>The run has ended at the finish line (won or lost).</summary>
+    public bool RunEnded { get; private set; }
     /// <summary>How hard the mount is turning, −1 (full left) to 1 (full right); the rig leans with it.</summary>
     public float Turn => _turn;
 
@@ -454,6 +456,7 @@ public sealed class MountControllerC : Component
         if (lap <= 0)
         {
             bool met = qm.jumpCount >= level.ObstaclesToJumps && qm.excellentCount >= level.ExcellentsToAchieve;
+            RunEnded = true;
             StartSequence(GameEnd(met));
         }
         else if (lap == 1)
@@ -462,6 +465,7 @@ public sealed class MountControllerC : Component
             FinishingPlace = qm.ArrivedAtPosition;
             boost = false;
             JetPack?.SetActive(false);
+            RunEnded = true;
             StartSequence(GameEnd(false));
         }
         else

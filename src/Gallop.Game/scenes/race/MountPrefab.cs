@@ -59,6 +59,7 @@ public static class MountPrefab
             course = layout.Path,
         });
         root.SetActive(false);
+        ctx.PlayerSilks = PlayerSilks;
         ctx.PlayerRoot = root;
         ctx.Mount = controller;
     }

@@ -26,6 +26,9 @@ public static class OpponentFactory
         new(new(0.88f, 0.72f, 0.42f, 1f), new(0.97f, 0.93f, 0.80f, 1f), new(1.00f, 0.50f, 0.10f, 1f), new(0.15f, 0.25f, 0.60f, 1f), false), // palomino, orange
     ];
 
+    /// <summary>The racers' names on the results table.</summary>
+    private static readonly string[] Names = ["Storm Cloud", "Clover", "Goldrush", "Misty Lane", "Sunny Boy"];
+
     public static IReadOnlyList<Vector4> SilksColours { get; } = Array.ConvertAll(Looks, l => l.Silks);
     public static IReadOnlyList<Vector4> CoatColours { get; } = Array.ConvertAll(Looks, l => l.Coat);
 
@@ -49,6 +52,8 @@ public static class OpponentFactory
             }
             var start = waypoints.Count > 0 ? points[0] : layout.PlayerStart;
             ctx.Opponents.Add(Build(w, name, start, facing, waypoints, Looks[i % Looks.Length], i));
+            ctx.OpponentNames.Add(Names[i % Names.Length]);
+            ctx.OpponentSilks.Add(Looks[i % Looks.Length].Silks);
         }
     }
 

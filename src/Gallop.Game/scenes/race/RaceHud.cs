@@ -5,6 +5,7 @@ using Gallop.Game.Mission;
 using Gallop.Game.Presentation;
 using Gallop.Game.Riding;
 using Gallop.Game.Scenes.Race.Hud;
+using Gallop.Game.Track;
 using Gallop.Platform;
 
 namespace Gallop.Game.Scenes.Race;
@@ -98,6 +99,8 @@ public static class RaceHud
         oc.questTray = new List<string> { "arrow_left", "arrow_right" };
         tabBtn.Bind(oc, "OpenClose");
 
+        BuildBoard(ctx, score, trayX, trayH);
+
         // Coins and boosts, beside the pause button.
         qm.ExtraCoinsText = Ui.Counter(w, score, "Coins", UiLayout.At(UiAnchor.TopRight, -118, 20, 158, 54), "coin", "0", 32f);
         qm.BoostsText = Ui.Counter(w, score, "Boosts", UiLayout.At(UiAnchor.TopRight, -118, 84, 158, 54), HudPictures.Bolt, "0", 32f);
@@ -108,6 +111,39 @@ public static class RaceHud
             t.Object.AddComponent<PopOnShow>().onTextChange = true;
             t.Object.GetComponent<PopOnShow>()!.from = 1.35f;
         }
+    }
+
+    /// <summary>Place under the goals tray; race clock, lap and best lap under the coins, as racing games show them.</summary>
+    private static void BuildBoard(RaceContext ctx, SceneObject score, float trayX, float trayH)
+    {
+        var w = ctx.World;
+        RaceTexts.Warm();
+        var board = score.AddComponent<RaceBoard>();
+        board.standings = ctx.Standings;
+
+        var pos = Ui.Panel(w, score, "PlacePanel", UiLayout.At(UiAnchor.TopLeft, trayX, 16 + trayH + 12, 220, 96), "panel_dark");
+        pos.GetComponent<UiImage>()!.raycastTarget = false;
+        HudKit.Text(w, pos, "Caption", UiLayout.At(UiAnchor.TopLeft, 16, 6, 120, 22), "POSITION", 17f, TextAlign.MiddleLeft, outline: 2f);
+        board.placeText = HudKit.Text(w, pos, "Place", UiLayout.At(UiAnchor.TopLeft, 12, 24, 120, 66), "1st", 56f, TextAlign.MiddleLeft, HudKit.Gold, outline: 4f);
+        board.fieldText = HudKit.Text(w, pos, "Field", UiLayout.At(UiAnchor.TopLeft, 130, 36, 84, 50), "/ 1", 34f, TextAlign.MiddleLeft, outline: 3f);
+        board.placeText.Object.AddComponent<PopOnShow>().onTextChange = true;
+        // A course ridden alone has no place to show.
+        pos.SetActive(ctx.Standings.opponents.Count > 0);
+
+        // One lap or none: a lap clock would only repeat the race clock.
+        bool laps = ctx.Mission.Laps > 1;
+        var clock = Ui.Panel(w, score, "ClockPanel", UiLayout.At(UiAnchor.TopRight, -18, 150, 262, laps ? 132 : 58), "panel_dark");
+        clock.GetComponent<UiImage>()!.raycastTarget = false;
+        UiText Line(string name, string caption, float y, float size, Vector4 color)
+        {
+            HudKit.Text(w, clock, name + "Caption", UiLayout.At(UiAnchor.TopLeft, 14, y, 80, 36), caption, 18f, TextAlign.MiddleLeft, outline: 2f);
+            return HudKit.Text(w, clock, name, UiLayout.At(UiAnchor.TopRight, -14, y - 4, 160, 44), "0:00.0", size, TextAlign.MiddleRight, color, outline: 3f);
+        }
+        board.timeText = Line("RaceTime", "TIME", 8, 36f, Vector4.One);
+        if (!laps) return;
+        board.lapText = Line("LapTime", "LAP", 52, 26f, new Vector4(0.85f, 0.9f, 1f, 1f));
+        board.bestText = Line("BestLap", "BEST", 88, 26f, HudKit.Green);
+        board.bestText.text = "–";
     }
 
     // ---- middle: countdown and banners ----

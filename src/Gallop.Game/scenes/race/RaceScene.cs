@@ -48,6 +48,7 @@ public static class RaceScene
         qm.Player.Add(ctx.PlayerRoot);
         qm.StartGates = ctx.StartGates;
         qm.Levels = BuildLevels(ctx, groups, finishLines);
+        BuildStandings(ctx, qm.Levels[index]);
         RaceHud.Build(ctx);
         Autopilot(ctx, groups);
 
@@ -121,6 +122,18 @@ public static class RaceScene
         return levels;
     }
 
+    private static void BuildStandings(RaceContext ctx, RaceLevels level)
+    {
+        var standings = new RaceStandings { path = ctx.Path, finishLine = ctx.Layout.FinishLine, player = ctx.Mount };
+        foreach (var o in level.Opponent)
+        {
+            var npc = o.GetComponent<NPCPatrollingC>();
+            if (npc != null) standings.opponents.Add(npc);
+        }
+        ctx.World.CreateObject("RaceStandings").Add(standings);
+        ctx.Standings = standings;
+    }
+
     private static void Autopilot(RaceContext ctx, Dictionary<string, SceneObject> groups)
     {
         var session = ctx.World.GetSystem<GameSession>();
@@ -134,6 +147,7 @@ public static class RaceScene
         var motor = ctx.Mount.GetComponent<MovementMotor>()!;
         pilot.timeToApex = MathF.Sqrt(2f * motor.gravity * motor.jumpHeight) / motor.gravity;
         pilot.Enabled = session.Autoplay || demo;
+        pilot.ride = demo || session.AutoplayRides;
         obj.Add(pilot);
         // The demo flag is for one race only: the next normal race is the player's.
         if (demo) ctx.World.Settings.SetInt(PrefKeys.demo, 0);
