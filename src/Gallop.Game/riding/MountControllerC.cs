@@ -85,7 +85,7 @@ public sealed class MountControllerC : Component
     public SceneObject? Rider => player;
     public bool RiderUsesAnimator => playerMecanim;
     public bool GettingOff => onGetOff;
-    /// <summary>The player's place when it crossed the line on its last lap (0 before, and on lap-less courses).</summary>
+    /// <summary>The player's place when it crossed the line for the last time (0 before).</summary>
     public int FinishingPlace { get; private set; }
     /// <summary>The run has ended at the finish line (won or lost).</summary>
     public bool RunEnded { get; private set; }
@@ -455,6 +455,9 @@ public sealed class MountControllerC : Component
         var level = qm.Current;
         if (lap <= 0)
         {
+            // The player takes its place here too, so missing the goals is judged on the same places as a lap race.
+            qm.ArrivedAtPosition++;
+            FinishingPlace = qm.ArrivedAtPosition;
             bool met = qm.jumpCount >= level.ObstaclesToJumps && qm.excellentCount >= level.ExcellentsToAchieve;
             RunEnded = true;
             StartSequence(GameEnd(met));

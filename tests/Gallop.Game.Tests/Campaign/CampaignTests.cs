@@ -43,7 +43,7 @@ public class CampaignTests(ITestOutputHelper output)
             Assert.Equal(r.ArrivedAtPlayerFinish, r.ShownPlace); // the race screen shows the place the rule gives
             AssertPlaceIsReal(r);
         }
-        else Assert.Equal(r.OpponentsFinished, r.ArrivedAtEnd);
+        else Assert.Equal(r.OpponentsAheadAtFinish + 1, r.ArrivedAtPlayerFinish); // the player takes its place on a jumping course too
     }
 
     [Theory]

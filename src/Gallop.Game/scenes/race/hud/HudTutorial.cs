@@ -55,13 +55,25 @@ internal static class HudTutorial
             Step(w, panel, qm.JumpBtn!, Texts[1], Above(qm.JumpBtn!)),
             Step(w, panel, hud.Faster, Texts[2], Above(hud.Faster)),
             Step(w, panel, hud.Slower, Texts[3], Above(hud.Slower)),
-            Step(w, panel, qm.pauseBtn.Object, Texts[4], new Vector2(pauseRect.X + pauseRect.Width * 0.5f, pauseRect.Y + pauseRect.Height + 56), up: true),
+            Step(w, panel, PauseHint(w, panel, pauseRect), Texts[4], new Vector2(pauseRect.X + pauseRect.Width * 0.5f, pauseRect.Y + pauseRect.Height + 56), up: true),
         };
         qm.TutorialPnl = panel;
         // The autopilot walks through the steps like a player would; skip is its fallback.
         ctx.AutopilotAnswers.Add(next);
         ctx.AutopilotAnswers.Add(skip);
         panel.SetActive(false);
+    }
+
+    /// <summary>
+    /// A ring round the pause button for the last step. The button itself is never one of the steps' controls,
+    /// which the tutorial hides until their step: the race can be paused (Escape) all through the tutorial.
+    /// </summary>
+    private static SceneObject PauseHint(World w, SceneObject panel, RectF at)
+    {
+        var ring = HudKit.Icon(w, panel, "PauseHint", UiLayout.At(UiAnchor.TopLeft, at.X - 10, at.Y - 10, at.Width + 20, at.Height + 20), "circle", new Vector4(1f, 0.84f, 0.25f, 0.45f));
+        ring.raycastTarget = false;
+        ring.preserveAspect = false;
+        return ring.Object;
     }
 
     private static Vector2 Above(SceneObject control)
