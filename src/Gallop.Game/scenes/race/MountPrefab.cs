@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gallop.Game.Progress;
 using Gallop.Game.Riding;
 using Gallop.Platform;
 
@@ -30,9 +31,15 @@ public static class MountPrefab
         root.Add(new AudioSource { clip = SoundLibrary.Get("hoof"), volume = 0.55f, loop = false });
 
         var model = w.CreateObject("Model", root);
-        var horse = model.Add(new HorseRig { coatColor = PlayerCoat, maneColor = new Vector4(0.85f, 0.82f, 0.75f, 1f), saddleClothColor = PlayerSilks, socks = false });
+        // The player's own horse and silks, as chosen in the shop and on the jockey setup panel.
+        var mine = ChosenHorse.Pick(w, out int ridden);
+        Prefs.RiddenHorse.Set(w, ridden);
+        var look = WearJockeyLook.Chosen(w, MainMenuScene.JockeyLooks);
+        var silks = look?.Silks ?? PlayerSilks;
+        var second = look?.SilksSecondary ?? Vector4.One;
+        var horse = model.Add(new HorseRig { coatColor = mine.Coat, maneColor = mine.Mane, saddleClothColor = silks, socks = mine.Socks });
         var riderObj = w.CreateObject("Jockey", model);
-        riderObj.Add(new RiderRig { horse = horse, silksColor = PlayerSilks, silksSecondaryColor = new Vector4(1, 1, 1, 1), helmetColor = PlayerSilks });
+        riderObj.Add(new RiderRig { horse = horse, silksColor = silks, silksSecondaryColor = second, helmetColor = look?.Helmet ?? silks });
         var animator = model.Add(new AnimationController());
         MountAnimation.Author(animator);
         model.Add(new MountAnimation { animator = animator, rig = horse, motor = motor });
@@ -59,7 +66,7 @@ public static class MountPrefab
             course = layout.Path,
         });
         root.SetActive(false);
-        ctx.PlayerSilks = PlayerSilks;
+        ctx.PlayerSilks = silks;
         ctx.PlayerRoot = root;
         ctx.Mount = controller;
     }
