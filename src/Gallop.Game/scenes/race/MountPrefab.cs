@@ -49,6 +49,7 @@ public static class MountPrefab
         body.Add(new BoxCollider { size = new Vector3(0.8f, 0.7f, 2.1f), center = new Vector3(0, 1.45f, 0.1f) });
         body.Add(new RigidBody { isKinematic = true, useGravity = false });
 
+        Shadow(w, root);
         var speedLines = BuildSpeedLines(w, root);
         var jet = BuildBoostGlow(w, root);
 
@@ -69,6 +70,13 @@ public static class MountPrefab
         ctx.PlayerSilks = silks;
         ctx.PlayerRoot = root;
         ctx.Mount = controller;
+    }
+
+    /// <summary>A soft oval shadow on the ground under a racer (the renderer lays it on the ground below).</summary>
+    public static void Shadow(World w, SceneObject root)
+    {
+        var shadow = w.CreateObject("Shadow", root);
+        shadow.Add(new MeshRenderer { castShadow = true, shadowRadius = 0.95f, shadowStretch = 1.7f });
     }
 
     private static SceneObject BuildSpeedLines(World w, SceneObject root)

@@ -72,6 +72,7 @@ public static class OpponentFactory
         root.Add(new MovementCapsule { radius = 0.45f, height = 1.5f, center = new Vector3(0, 1.15f, 0), stepOffset = 0f });
         root.Add(new AudioSource { clip = SoundLibrary.Get("hoof"), volume = 0.35f });
 
+        MountPrefab.Shadow(w, root);
         var model = w.CreateObject("Model", root);
         var horse = model.Add(new HorseRig { coatColor = look.Coat, maneColor = look.Mane, saddleClothColor = look.Silks, socks = look.Socks });
         horse.StartAt(0.23f * (index + 1));

@@ -143,7 +143,7 @@ public static class RaceHud
         if (!laps) return;
         board.lapText = Line("LapTime", "LAP", 52, 26f, new Vector4(0.85f, 0.9f, 1f, 1f));
         board.bestText = Line("BestLap", "BEST", 88, 26f, HudKit.Green);
-        board.bestText.text = "–";
+        board.bestText.text = "-:--.-";
     }
 
     // ---- middle: countdown and banners ----
@@ -153,7 +153,8 @@ public static class RaceHud
         var w = ctx.World;
         var qm = ctx.Quest;
 
-        var counter = HudKit.Text(w, canvas, "Counter", UiLayout.Centered(230, 230, 0, -40), "3", 150f, color: HudKit.Gold, outline: 7f);
+        // High in the sky above the stalls, clear of the horse and jockey.
+        var counter = HudKit.Text(w, canvas, "Counter", UiLayout.Centered(180, 180, 0, -200), "3", 120f, color: HudKit.Gold, outline: 6f);
         var ring = counter.Object.AddComponent<UiImage>();
         ring.picture = "circle";
         ring.color = new Vector4(0.05f, 0.07f, 0.18f, 0.55f);
@@ -166,7 +167,7 @@ public static class RaceHud
         counter.Object.Add(new AudioSource { clip = SoundLibrary.Get("beep") });
         qm.CounterText = counter.Hidden();
 
-        var go = HudKit.Text(w, canvas, "GoBanner", UiLayout.Centered(420, 200, 0, -40), "GO!", 150f, color: HudKit.Green, outline: 7f);
+        var go = HudKit.Text(w, canvas, "GoBanner", UiLayout.Centered(420, 180, 0, -200), "GO!", 130f, color: HudKit.Green, outline: 7f);
         go.shadowOffset = new Vector2(0, 6);
         go.Object.AddComponent<PopOnShow>().from = 0.3f;
         go.Object.SetActive(false);

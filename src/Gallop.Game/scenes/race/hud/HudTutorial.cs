@@ -23,12 +23,13 @@ internal static class HudTutorial
         var qm = ctx.Quest;
         var panel = Ui.Element(w, canvas, "TutorialPnl", UiLayout.Fill());
 
-        var info = Ui.Panel(w, panel, "InfoPnl", UiLayout.Centered(600, 230, 0, -70));
+        // Up in the sky under the progress bar: the horse and the track ahead stay in view.
+        var info = Ui.Panel(w, panel, "InfoPnl", UiLayout.Centered(640, 196, 0, -178));
         info.AddComponent<PopOnShow>().from = 0.85f;
         var band = HudKit.Icon(w, info, "Ribbon", UiLayout.At(UiAnchor.Top, 0, -24, 340, 62), "button_blue");
         band.preserveAspect = false;
         HudKit.Text(w, band.Object, "Title", UiLayout.Fill(8, 2, 8, 8), "HOW TO RIDE", 32f, outline: 3f);
-        var text = HudKit.CardText(w, info, "Discription", UiLayout.Fill(36, 48, 36, 86), "", 28f);
+        var text = HudKit.CardText(w, info, "Discription", UiLayout.Fill(30, 44, 30, 80), "", 25f);
         text.wrap = true;
         var next = HudKit.Button(w, info, "NextBtn", UiLayout.At(UiAnchor.BottomRight, -24, -18, 190, 64), "button_green", "next", "NEXT", 30f);
         next.Object.AddComponent<Pulse>();
