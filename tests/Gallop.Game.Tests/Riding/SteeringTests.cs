@@ -37,6 +37,8 @@ public class SteeringTests(ITestOutputHelper output)
         rig.Step(30);
         float turned = MathX.DeltaAngle(before, Yaw(rig));
         Assert.InRange(turned, 8f, 40f);
+        var lean = rig.Mount.Object.GetComponentInChildren<Gallop.Game.Presentation.MountLean>()!;
+        Assert.True(lean.Roll > 3f, $"leans {lean.Roll:0.0}° into the right turn");
         rig.Input.ReleaseVirtualAxis("Horizontal");
         rig.Step(1);
         Assert.True(rig.Mount.Turn > 0f, "the turn eases off instead of stopping dead");

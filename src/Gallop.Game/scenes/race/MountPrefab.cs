@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gallop.Game.Presentation;
 using Gallop.Game.Progress;
 using Gallop.Game.Riding;
 using Gallop.Platform;
@@ -66,6 +67,7 @@ public static class MountPrefab
             walkingSound = SoundLibrary.Get("hoof"),
             course = layout.Path,
         });
+        model.Add(new MountLean { mount = controller });
         root.SetActive(false);
         ctx.PlayerSilks = silks;
         ctx.PlayerRoot = root;
