@@ -19,7 +19,7 @@ public sealed class TakeOffCue : Component
     public float clearWidth = 12f;
     /// <summary>The strip on the dirt, and its two colours.</summary>
     public MeshRenderer? strip;
-    public Vector4 idleColor = new(0.93f, 0.90f, 0.80f, 1f);
+    public Vector4 idleColor = new(0.86f, 0.74f, 0.58f, 1f);
     public Vector4 readyColor = new(0.25f, 0.95f, 0.35f, 1f);
 
     private BoxCollider? _volume;

@@ -24,7 +24,9 @@ public class CountdownCameraTests
         Assert.True(gate.Active);
         Assert.False(follow.Enabled);
         while (!r.Mount.StartRace) r.Step();
-        r.Seconds(2);
+        r.Seconds(1);
+        Assert.True(gate.Active, "the horse is watched out of the stalls first");
+        r.Seconds(3); // the stalls go 1.75 s after the signal; the glide down takes a little over a second
         Assert.False(gate.Active);
         Assert.True(follow.Enabled);
         var behind = r.Mount.Transform.InverseTransformPoint(cam.Transform.Position);

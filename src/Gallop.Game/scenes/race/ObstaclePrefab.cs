@@ -81,10 +81,11 @@ public static class ObstaclePrefab
         float far = TakeOffCue.FarEdge(ctx.Mount.runSpeed, TakeOffCue.FlightTime(motor), cue.flightMargin);
         float depth = MathF.Max(1f, far - cue.nearest);
         var strip = w.CreateObject("TakeOffStrip", judge);
-        strip.Transform.LocalPosition = new Vector3(0, 0.03f, -(cue.nearest + depth / 2f));
+        // Just above the dirt ribbon, which is lifted off the ground.
+        strip.Transform.LocalPosition = new Vector3(0, CourseSurface.Lift + 0.02f, -(cue.nearest + depth / 2f));
         cue.strip = strip.Add(new MeshRenderer { mesh = Mesh.Box(gap - 0.6f, 0.02f, depth), color = cue.idleColor, unlit = true });
         var line = w.CreateObject("TakeOffLine", judge);
-        line.Transform.LocalPosition = new Vector3(0, 0.04f, -cue.nearest);
+        line.Transform.LocalPosition = new Vector3(0, CourseSurface.Lift + 0.035f, -cue.nearest);
         line.Add(new MeshRenderer { mesh = Mesh.Box(gap - 0.6f, 0.02f, 0.3f), color = Palette.White, unlit = true });
         judge.Add(cue);
     }
