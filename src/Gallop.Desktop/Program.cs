@@ -83,6 +83,7 @@ public static class Program
         if (cl.Level is int chosen) Gallop.Game.Progress.Prefs.CurrentLevel.Set(world, chosen);
         var session = world.GetSystem<GameSession>();
         session.Autoplay = cl.Autoplay;
+        session.AutoplayRides = !cl.AutoplayScreensOnly;
         session.AutoplayLevel = cl.Level ?? 0;
         // A run that stops at the race's end must keep the race on screen, so only then is "next level" left alone.
         session.AutoplayNextLevel = cl.Autoplay && !cl.UntilEnded;

@@ -35,6 +35,9 @@ public static class MainMenuScene
         ("Sunset Halves", Rgb(1f, 0.55f, 0.10f), Rgb(0.55f, 0.20f, 0.75f), Rgb(0.55f, 0.20f, 0.75f), 3),
     ];
 
+    /// <summary>The same looks as the jockey setup offers, for the riders that wear the chosen one.</summary>
+    internal static readonly IReadOnlyList<JockeyLook> JockeyLooks = Array.ConvertAll(Looks, l => new JockeyLook(l.Name, l.Silks, l.Second, l.Helmet));
+
     public static void Build(World w)
     {
         MenuPictures.RegisterIn(w.Pictures);
