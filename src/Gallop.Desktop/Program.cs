@@ -80,13 +80,14 @@ public static class Program
             AddressOpener = new SystemAddressOpener(),
         });
         DesktopScenes.AddTo(world.Scenes.Catalog);
-        if (cl.Level is int chosen) world.Settings.SetInt(Gallop.Game.Progress.PrefKeys.CurrentLevel, chosen);
+        if (cl.Level is int chosen) Gallop.Game.Progress.Prefs.CurrentLevel.Set(world, chosen);
         var session = world.GetSystem<GameSession>();
         session.Autoplay = cl.Autoplay;
         session.AutoplayLevel = cl.Level ?? 0;
         // A run that stops at the race's end must keep the race on screen, so only then is "next level" left alone.
         session.AutoplayNextLevel = cl.Autoplay && !cl.UntilEnded;
         world.GetSystem<AutoplayDirector>();
+        if (cl.Presses.Count > 0) world.GetSystem<KeyPresses>().Add(cl.Presses);
         var visits = new SceneVisits(world);
         try
         {
