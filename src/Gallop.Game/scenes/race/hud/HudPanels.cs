@@ -65,10 +65,14 @@ internal static class HudPanels
         var qm = ctx.Quest;
         var panel = HudKit.Backdrop(w, canvas, "PausePanel");
         var card = HudKit.Card(w, panel, "Card", UiLayout.Centered(440, 380, 0, 10), "PAUSED", "button_blue", out _);
+        // Escape and the pad's B (and Start, which pauses) resume, once the freeze lets the button be pressed.
         qm.resumeBtn = HudKit.Button(w, card, "ResumeBtn", UiLayout.At(UiAnchor.Top, 0, 80, 300, 96), "button_green", "play", "RESUME", 40f)
-            .Bind(qm, "Resume");
+            .Bind(qm, "Resume").AsBack().AsFirst();
         HudKit.Button(w, card, "RetryBtn", UiLayout.At(UiAnchor.Bottom, -80, -36, 120, 110), "button_orange", "retry", "").Bind(qm, "RetryQuest");
         HudKit.Button(w, card, "HomeBtn", UiLayout.At(UiAnchor.Bottom, 80, -36, 120, 110), "button_blue", "home", "").Bind(qm, "GotoHome");
+        var settings = Menu.SettingsScreen.Build(w);
+        Ui.IconButton(w, card, "SettingsBtn", UiLayout.At(UiAnchor.TopRight, 26, -26, 76, 72), Menu.MenuPictures.Gear, "button_orange")
+            .Bind(settings, nameof(Frontend.SettingsMenu.Open));
         qm.pausePanel = panel.Hidden();
     }
 
