@@ -5,17 +5,9 @@ using Gallop.Platform;
 namespace Gallop.Desktop;
 
 /// <summary>Adds the services to the run report: the analytics events of the run and what the ad network did.</summary>
-public static class ServicesReport
+internal static class ServicesReport
 {
-    private static int _registered;
-
-    public static void Register()
-    {
-        if (Interlocked.Exchange(ref _registered, 1) != 0) return;
-        RunReport.Sections.Add(Write);
-    }
-
-    private static void Write(Utf8JsonWriter w, World world)
+    public static void Write(Utf8JsonWriter w, World world)
     {
         var analytics = world.GetSystem<LocalAnalytics>();
         w.WriteStartObject("analytics");

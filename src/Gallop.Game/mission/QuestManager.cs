@@ -335,6 +335,8 @@ public sealed class QuestManager : Component
             else if (j && p && level.Laps == 0) { stars = 3; currentScore += 250; Log("0"); }
             else if (j || p || a == 2 || a == 3) { stars = 2; currentScore += 150; Log("2"); }
             else { stars = 1; currentScore += 50; Log("3"); }
+            // Kept now, with the coins: the player may leave by Home or Retry, or close the game, instead of NEXT.
+            LevelManger.ins?.RecordWin(stars, currentQuest + 1);
         }
         AllScoresPanel?.SetActive(true);
         int extra = CoinsCollected * CoinsPerCoin + BoostsCollected * CoinsPerBoost;

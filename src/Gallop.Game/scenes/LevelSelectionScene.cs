@@ -16,7 +16,7 @@ namespace Gallop.Game.Scenes;
 public static class LevelSelectionScene
 {
     public const string Name = "LevelSelection";
-    public const string SaveFileName = "progress";
+    public const string SaveFileName = ProgressKeeping.FileName;
 
     public const float TileSize = 84f;
 
@@ -33,7 +33,7 @@ public static class LevelSelectionScene
 
     public static void Build(World world)
     {
-        int levels = GameContent.Default.Missions.Count;
+        int levels = world.GetSystem<GameSession>().Content.Missions.Count;
         world.CreateObject("Main Camera").Tag = "MainCamera";
 
         var background = Ui.Canvas(world, "Background");
@@ -57,7 +57,9 @@ public static class LevelSelectionScene
             parentFirst = rowOdd,
             parentSecond = rowEven,
             IconPrefab = template,
+            ShowUnlockLevel = ProgressKeeping.ShowUnlockLevel(GameContent.Default.Missions),
         };
+        world.GetSystem<ProgressKeeping>();
         keeperObject.Add(keeper);
 
         Header(world, canvas, keeper);

@@ -50,10 +50,8 @@ public class DamagedSaveTests
             b[IndexOf(b, [7, 0, 7, 0, 8, 8, 1, 1]) + 5] = 11;
             return b;
         },
-        ["fewer levels than the game has"] = () =>
-            SaveFileWriter.Write(new LevelData([1, 2, 3, 0], 0, [true, true, true, true], false)),
-        ["more levels than the game has"] = () =>
-            SaveFileWriter.Write(new LevelData([1, 2, 3, 0, 0, 0], 0, [true, true, true, true, false, false], false)),
+        ["stars and flags of different lengths"] = () =>
+            SaveFileWriter.Write(new LevelData([1, 2, 3, 0], 0, [true, true, true, true, false], false)),
         ["stars missing"] = () => SaveFileWriter.Write(new LevelData(null, 0, [true, true, true, true, false], false)),
         ["absurd stars length"] = () => WithInt32At(StarsRecord + 5, int.MaxValue),
         ["negative stars length"] = () => WithInt32At(StarsRecord + 5, -1),

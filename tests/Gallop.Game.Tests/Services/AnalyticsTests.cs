@@ -160,7 +160,7 @@ public class AnalyticsTests
     [Fact]
     public void A_lost_race_logs_its_failure()
     {
-        int level = GallopGame.MissionCount;
+        int level = Gallop.Game.Mission.GameContent.Default.Missions.Count;
         var world = GallopGame.CreateWorld(new GameConfig { EchoLog = false, Seed = 20240611 + level });
         world.GetSystem<GameSession>().Autoplay = true;
         world.Settings.SetInt("CurrentLevel", level);
