@@ -224,6 +224,27 @@ public class AdsManagerTests
         Assert.True(banner.Destroyed);
     }
 
+    [Fact]
+    public void A_banner_screen_with_no_kept_manager_leaves_nothing_behind_when_its_scene_goes()
+    {
+        var catalog = new SceneCatalog()
+            .Add("Map", w => w.CreateObject("Map").Add(new ShowBannerAd { adPosition = AdPosition.Bottom }))
+            .Add("Plain", w => w.CreateObject("Ground"));
+        var device = new DeviceInfo { FixedMemoryMb = 4096, FixedReachability = NetworkReachability.ReachableViaLocalNetwork };
+        var world = new World(new WorldOptions { Catalog = catalog, Device = device, Log = new Log(null, echoToConsole: false) });
+        world.Scenes.LoadNow("Map");
+        world.Run(90);
+        Assert.Single(world.GetSystem<HouseAdNetwork>().Banners, b => b.Visible);
+
+        world.Scenes.LoadNow("Plain");
+        world.Run(2);
+        var managers = new List<AdsManager>();
+        world.FindAll(managers, includeInactive: true);
+        Assert.Empty(managers);
+        Assert.Empty(world.GetSystem<HouseAdNetwork>().Banners);
+        Assert.Null(world.Find("HouseAdBanner"));
+    }
+
     public static TheoryData<BannerStyle, AdPosition, float, float, float, float> Placements => new()
     {
         // style, position, expected x, y, width, height (1280 × 720 screen)
