@@ -38,7 +38,38 @@ public class AdsManagerTests
             rig.Seconds(2);
             Assert.Null(rig.Network.Showing);
             Assert.Equal(0, ran);
+            // Banners are still made when asked for, but never loaded.
+            rig.Ads.ShowBannerAd(BannerStyle.Banner, AdPosition.Top);
+            rig.Seconds(1);
+            Assert.NotNull(rig.Ads._adBanner);
+            Assert.False(rig.Ads._adBanner!.Loaded);
+            Assert.True(rig.Ads._isBannerShowing);
         }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_debugging_on_the_manager_traces_each_request_and_show(bool debugging)
+    {
+        var units = AdsRig.Units();
+        units.Debugging = debugging;
+        var rig = new AdsRig(units: units);
+        rig.UntilInterstitialLoaded();
+        rig.Seconds(1);
+        rig.Ads.ShowInterstitialAd();
+        rig.Ads.ShowRewardAd(() => { });
+        rig.Ads.ShowBannerAd(BannerStyle.SmartBanner, AdPosition.Bottom);
+        string[] expected =
+        [
+            "LoadAds",
+            "RequestInterstitialAd: " + AdsManager.TestInterstitialUnit,
+            "RequestRewardAd: " + AdsManager.TestRewardedUnit,
+            "ShowInterstitialAd",
+            "ShowRewardAd",
+            "RequestBanner: " + AdsManager.TestBannerUnit,
+        ];
+        Assert.Equal(debugging ? expected : [], rig.World.Log.Recent());
     }
 
     [Fact]
