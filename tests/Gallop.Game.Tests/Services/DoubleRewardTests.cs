@@ -23,6 +23,16 @@ public class DoubleRewardTests
         Assert.True(qm.Total > 0);
         var button = qm.DblrwrdBtn!.GetComponent<UiButton>()!;
         Assert.True(button.CanBeClicked);
+        if (fill)
+        {
+            // The network starts on a worker thread; under a loaded test run it may come late.
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (Gallop.Game.Services.AdsManager.InsOf(world)._adInterstitial?.IsLoaded() != true && DateTime.UtcNow < until)
+            {
+                world.Step(1 / 60f);
+                Thread.Sleep(1);
+            }
+        }
         return (world, qm, button);
     }
 
