@@ -27,6 +27,7 @@ public static class GallopGame
         catalog.Add(LevelSelectionScene.Name, LevelSelectionScene.Build);
         catalog.Add(LoadingScene.Name, LoadingScene.Build);
         catalog.Add(MainMenuScene.Name, MainMenuScene.Build);
+        catalog.Add(Scenes.Start.StartScene.Name, Scenes.Start.StartScene.Build);
         return catalog;
     }
 

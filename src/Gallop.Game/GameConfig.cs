@@ -13,8 +13,6 @@ public sealed class GameConfig
     /// <summary>Coins in a new wallet.</summary>
     public int StartingCoins { get; init; }
     public bool EchoLog { get; init; } = true;
-    /// <summary>Memory and network as the services see them; null reads the real machine.</summary>
-    public Gallop.Platform.DeviceInfo? Device { get; init; }
     /// <summary>How store pages are opened on this system (the window host's); null only records them.</summary>
     public IAddressOpenerBackend? AddressOpener { get; init; }
     /// <summary>The store pages the menu links to.</summary>
@@ -23,4 +21,6 @@ public sealed class GameConfig
     public GameContent? Content { get; init; }
     /// <summary>The world's pictures; null gives it a library of its own.</summary>
     public PictureLibrary? Pictures { get; init; }
+    /// <summary>Memory and network as the services see them; null reads the real machine.</summary>
+    public Gallop.Platform.DeviceInfo? Device { get; init; }
 }

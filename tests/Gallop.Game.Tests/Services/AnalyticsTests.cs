@@ -1,3 +1,4 @@
+using Gallop.Game.Mission;
 using Gallop.Game.Riding;
 using Gallop.Game.Services;
 using Gallop.Platform;
@@ -160,7 +161,7 @@ public class AnalyticsTests
     [Fact]
     public void A_lost_race_logs_its_failure()
     {
-        int level = Gallop.Game.Mission.GameContent.Default.Missions.Count;
+        int level = GameContent.Default.Missions.Count;
         var world = GallopGame.CreateWorld(new GameConfig { EchoLog = false, Seed = 20240611 + level });
         world.GetSystem<GameSession>().Autoplay = true;
         world.Settings.SetInt("CurrentLevel", level);

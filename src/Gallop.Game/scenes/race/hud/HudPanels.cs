@@ -1,6 +1,6 @@
 using System.Numerics;
-using Gallop.Game.Services;
 using Gallop.Game.Presentation;
+using Gallop.Game.Services;
 using Gallop.Platform;
 
 namespace Gallop.Game.Scenes.Race.Hud;
