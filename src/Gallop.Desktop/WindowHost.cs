@@ -243,7 +243,7 @@ public sealed class WindowHost : IDisposable
         _images.Clear();
         _world.FindAll(_images, includeInactive: true);
         for (int i = 0; i < _images.Count; i++)
-            if (!string.IsNullOrEmpty(_images[i].picture)) PictureTextures.Get(_images[i].picture, _world.Log);
+            if (!string.IsNullOrEmpty(_images[i].picture)) _painter?.Warm(_images[i].picture, _world.Log);
         _images.Clear();
     }
 
