@@ -8,7 +8,7 @@ namespace Gallop.Game.Scenes.Menu;
 /// <summary>The reward calendar behind the BONUS button: seven days, a gift every few hours, and the reward window.</summary>
 internal static class BonusScreen
 {
-    internal static readonly RewardRecord[] Daily =
+    internal static IReadOnlyList<RewardRecord> Daily { get; } =
     [
         new("coins", 100, "coin"),
         new("coins", 200, "coin"),
@@ -19,7 +19,7 @@ internal static class BonusScreen
         new("Gems", 5, "gem"),
     ];
 
-    internal static readonly RewardRecord[] Timed =
+    internal static IReadOnlyList<RewardRecord> Timed { get; } =
     [
         new("coins", 150, "coin"),
         new("coins", 250, "coin"),
@@ -42,8 +42,8 @@ internal static class BonusScreen
         MenuUi.Ink(w, box, "Subtitle", UiLayout.At(UiAnchor.Top, 0, 58, 900, 36), "A gift every day, bigger each day. Miss a day and the week starts again!", 24f);
 
         const float tileW = 128f, tileH = 196f, gap = 12f;
-        float x0 = (1040f - (Daily.Length * tileW + (Daily.Length - 1) * gap)) / 2f;
-        for (int i = 0; i < Daily.Length; i++)
+        float x0 = (1040f - (Daily.Count * tileW + (Daily.Count - 1) * gap)) / 2f;
+        for (int i = 0; i < Daily.Count; i++)
         {
             var r = Daily[i];
             var tileObj = Ui.Panel(w, box, "Day" + (i + 1).ToString(CultureInfo.InvariantCulture), UiLayout.At(UiAnchor.TopLeft, x0 + i * (tileW + gap), 102, tileW, tileH), "button");
