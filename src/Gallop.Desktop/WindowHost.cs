@@ -118,6 +118,7 @@ public sealed class WindowHost : IDisposable
         _lastTime = now;
 
         HandleWindowKeys();
+        ApplyCursor();
         EnsureSize();
         float scale = MathF.Min(_targetW / (float)ReferenceWidth, _targetH / (float)ReferenceHeight);
         _input.Scale = scale;
@@ -178,6 +179,28 @@ public sealed class WindowHost : IDisposable
     }
 
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    private bool _cursorLocked, _cursorHidden;
+
+    /// <summary>Locks and hides the pointer as the game asks (the ranch looks around with the mouse).</summary>
+    private void ApplyCursor()
+    {
+        var input = _world.GetSystem<InputFacade>();
+        if (input.CursorLocked != _cursorLocked)
+        {
+            _cursorLocked = input.CursorLocked;
+            if (_cursorLocked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            _cursorHidden = _cursorLocked;
+        }
+        bool hide = !input.CursorVisible && !_cursorLocked;
+        if (hide != _cursorHidden && !_cursorLocked)
+        {
+            _cursorHidden = hide;
+            if (hide) Raylib.HideCursor();
+            else Raylib.ShowCursor();
+        }
+    }
 
     private void EnsureSize()
     {

@@ -302,17 +302,19 @@ internal static class RanchGrounds
         for (int side = -1; side <= 1; side += 2)
         {
             var mid = c + new Vector3(side * hx * 0.5f, size.Y + rise * 0.5f, 0);
-            m.Add(Shapes.Cube, mid, MathX.Euler(0, 0, side * angle), new Vector3(slope, 0.22f, size.Z + 1f), roof);
+            m.Add(Shapes.Cube, mid, MathX.Euler(0, 0, -side * angle), new Vector3(slope, 0.22f, size.Z + 1f), roof);
         }
         for (int end = -1; end <= 1; end += 2)
         {
             float z = c.Z + end * (size.Z * 0.5f + 0.01f);
-            // Gable ends: the triangle under the roof, in three stacked boards.
-            for (int k = 0; k < 3; k++)
+            // Gable ends: the triangle under the roof, in stacked boards that stay under its slopes.
+            const int boards = 4;
+            for (int k = 0; k < boards; k++)
             {
-                float y0 = size.Y + k * rise / 3f;
-                float wdt = size.X * (1f - (k + 0.5f) / 3f);
-                m.Add(Shapes.Cube, new Vector3(c.X, y0 + rise / 6f, z), Quaternion.Identity, new Vector3(wdt, rise / 3f, 0.3f), red);
+                float y1 = size.Y + (k + 1) * rise / boards;
+                float half = hx * (1f - (y1 - size.Y) / rise) - 0.15f;
+                if (half <= 0.1f) break;
+                m.Add(Shapes.Cube, new Vector3(c.X, size.Y + (k + 0.5f) * rise / boards, z), Quaternion.Identity, new Vector3(half * 2f, rise / boards, 0.3f), red);
             }
         }
         // The long side toward the yard: stall doors with white crosses, windows above.

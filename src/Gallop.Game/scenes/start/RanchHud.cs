@@ -25,6 +25,7 @@ internal static class RanchHud
 
     public static RanchPause Build(World w, SceneObject menuObj, MountControllerC? firstMount)
     {
+        HudPictures.EnsureRegistered();
         var canvas = Ui.Canvas(w, "RanchCanvas");
 
         var title = Ui.Panel(w, canvas, "TitleCard", UiLayout.At(UiAnchor.TopLeft, 20, 18, 430, 112), "panel_dark");
