@@ -10,8 +10,10 @@ public static class BenchRunner
         ["frame-dispatch"] = FrameDispatchBench.Run,
         ["physics-step"] = PhysicsStepBench.Run,
         ["render-frame"] = RenderFrameBench.Run,
+        ["race-frame"] = RaceFrameBench.Run,
         ["startup"] = StartupBench.Run,
         ["race-sim"] = RaceSimBench.Run,
+        ["soak"] = SoakBench.Run,
     };
 
     public static int Run(string[] args)

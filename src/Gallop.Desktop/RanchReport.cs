@@ -8,16 +8,7 @@ namespace Gallop.Desktop;
 /// <summary>Adds the ranch's state to the run report: the rider, the ridden mount, and the autopilot's steps.</summary>
 public static class RanchReport
 {
-    private static bool _registered;
-
-    public static void Register()
-    {
-        if (_registered) return;
-        _registered = true;
-        RunReport.Sections.Add(Write);
-    }
-
-    private static void Write(Utf8JsonWriter w, World world)
+    public static void Write(Utf8JsonWriter w, World world)
     {
         if (world.Scenes.ActiveName != Gallop.Game.Scenes.Start.StartScene.Name) return;
         w.WriteStartObject("ranch");
