@@ -160,7 +160,7 @@ public sealed class WalkerRig : Component
             {
                 r.mesh = meshes[i];
                 r.lodMeshes = new Mesh?[RigShapes.Levels - 1];
-                r.lodSizes = HorseRig.DetailSizes;
+                r.lodSizes = HorseRig.DetailSizes.ToArray();
                 r.lodAnchor = Transform;
                 r.lodRadius = ViewRadius;
             }
