@@ -41,7 +41,7 @@ public static class SoakBench
         world.Settings.SetInt(PrefKeys.GameEnd, 1);
         world.Scenes.LoadNow(LevelSelectionScene.Name);
         world.Step(Frame);
-        int missions = GallopGame.MissionCount;
+        int missions = GallopGame.MissionCount(world);
 
         long baseline = 0, peak = 0, frames = 0;
         int stuck = 0;

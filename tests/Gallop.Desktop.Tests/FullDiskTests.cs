@@ -23,7 +23,7 @@ public sealed class FullDiskTests : IDisposable
         try
         {
             using var p = Process.Start(new ProcessStartInfo("unshare", ["-r", "-m", "sh", "-c", "mount -t tmpfs -o size=64k tmpfs /mnt"])
-                { RedirectStandardError = true, UseShellExecute = false })!;
+            { RedirectStandardError = true, UseShellExecute = false })!;
             var err = p.StandardError.ReadToEnd();
             p.WaitForExit();
             why = err.Trim();
@@ -60,7 +60,7 @@ public sealed class FullDiskTests : IDisposable
             $"dotnet '{dll}' --headless --scene LevelSelection --level 1 --autoplay --stop-at LevelSelection:2 --data-dir '{mnt}/data'; " +
             $"echo \"exit=$?\" >&2; cp -r '{mnt}/data' '{after}'";
         using var p = Process.Start(new ProcessStartInfo("unshare", ["-r", "-m", "sh", "-c", script])
-            { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })!;
+        { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false })!;
         var errTask = p.StandardError.ReadToEndAsync();
         await p.StandardOutput.ReadToEndAsync();
         Assert.True(p.WaitForExit(120_000), "the game did not exit");

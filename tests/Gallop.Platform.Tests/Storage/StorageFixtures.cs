@@ -55,5 +55,9 @@ internal sealed class FullDiskStream : Stream
         Writes++;
         throw new IOException("No space left on device");
     }
-    protected override void Dispose(bool disposing) => throw new IOException("No space left on device");
+    protected override void Dispose(bool disposing)
+    {
+        base.Dispose(disposing);
+        throw new IOException("No space left on device");
+    }
 }

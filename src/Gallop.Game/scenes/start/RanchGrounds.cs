@@ -95,7 +95,7 @@ internal static class RanchGrounds
         Teleporter(lit);
         Horizon(lit, rng);
         var dressing = w.CreateObject("Dressing", root);
-        lit.Emit(w, dressing);
+        lit.Emit(w, dressing, CellGrid.ForCourse(PaddockCentre, 70f));
     }
 
     private static void Light(RenderSettings s)

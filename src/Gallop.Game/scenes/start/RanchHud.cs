@@ -25,7 +25,7 @@ internal static class RanchHud
 
     public static RanchPause Build(World w, SceneObject menuObj, MountControllerC? firstMount)
     {
-        HudPictures.EnsureRegistered();
+        HudPictures.RegisterIn(w.Pictures);
         var canvas = Ui.Canvas(w, "RanchCanvas");
 
         var title = Ui.Panel(w, canvas, "TitleCard", UiLayout.At(UiAnchor.TopLeft, 20, 18, 430, 112), "panel_dark");
