@@ -307,15 +307,13 @@ internal static class RanchGrounds
         for (int end = -1; end <= 1; end += 2)
         {
             float z = c.Z + end * (size.Z * 0.5f + 0.01f);
-            // Gable ends: the triangle under the roof, in stacked boards that stay under its slopes.
-            const int boards = 4;
-            for (int k = 0; k < boards; k++)
-            {
-                float y1 = size.Y + (k + 1) * rise / boards;
-                float half = hx * (1f - (y1 - size.Y) / rise) - 0.15f;
-                if (half <= 0.1f) break;
-                m.Add(Shapes.Cube, new Vector3(c.X, size.Y + (k + 0.5f) * rise / boards, z), Quaternion.Identity, new Vector3(half * 2f, rise / boards, 0.3f), red);
-            }
+            // Gable end: the triangle under the roof.
+            var n = new Vector3(0, 0, end);
+            float hw = size.X * 0.5f;
+            int a = m.Vertex(new Vector3(c.X - hw, size.Y, z), n, red);
+            int b = m.Vertex(new Vector3(c.X + hw, size.Y, z), n, red);
+            int t = m.Vertex(new Vector3(c.X, size.Y + rise * hw / hx, z), n, red);
+            m.Tri(a, b, t, n);
         }
         // The long side toward the yard: stall doors with white crosses, windows above.
         float fx = c.X + size.X * 0.5f + 0.05f;
