@@ -25,9 +25,14 @@ public static class Program
         var catalog = GallopGame.CreateCatalog();
         DesktopScenes.AddTo(catalog);
         var scene = cl.Scene ?? GallopGame.FirstScene;
-        if (!catalog.Contains(scene))
+        foreach (var (option, name) in new[] { ("--scene", scene), ("--stop-at", cl.StopAtScene) })
         {
-            Console.Error.WriteLine($"error: unknown scene '{scene}' (known: {string.Join(", ", catalog.Names.Where(n => !DesktopScenes.IsHidden(n)))})");
+            if (name == null || catalog.Contains(name)) continue;
+            var known = string.Join(", ", catalog.Names.Where(n => !DesktopScenes.IsHidden(n)));
+            // A stop that can never come would run the game for the 20-minute limit.
+            Console.Error.WriteLine(option == "--scene"
+                ? $"error: unknown scene '{name}' (known: {known})"
+                : $"error: --stop-at: unknown scene '{name}' (known: {known})");
             return 2;
         }
         if (cl.Level is int level)
@@ -75,13 +80,14 @@ public static class Program
             AddressOpener = new SystemAddressOpener(),
         });
         DesktopScenes.AddTo(world.Scenes.Catalog);
-        if (cl.Level is int chosen) world.Settings.SetInt(Gallop.Game.Progress.PrefKeys.CurrentLevel, chosen);
+        if (cl.Level is int chosen) Gallop.Game.Progress.Prefs.CurrentLevel.Set(world, chosen);
         var session = world.GetSystem<GameSession>();
         session.Autoplay = cl.Autoplay;
         session.AutoplayLevel = cl.Level ?? 0;
         // A run that stops at the race's end must keep the race on screen, so only then is "next level" left alone.
         session.AutoplayNextLevel = cl.Autoplay && !cl.UntilEnded;
         world.GetSystem<AutoplayDirector>();
+        if (cl.Presses.Count > 0) world.GetSystem<KeyPresses>().Add(cl.Presses);
         var visits = new SceneVisits(world);
         try
         {

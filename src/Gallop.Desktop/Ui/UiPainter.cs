@@ -41,6 +41,9 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts)
         DrawGui(world);
     }
 
+    /// <summary>Uploads a picture now, so its first drawing neither makes nor allocates anything.</summary>
+    public void Warm(string picture, Log log) => _textures.Get(picture, log);
+
     /// <summary>Before the window closes.</summary>
     public void Unload()
     {

@@ -77,7 +77,7 @@ public sealed class Tutorial : Component
 
     private void Finished()
     {
-        World.Settings.SetInt(PrefKeys.Tutorial, 1);
+        Prefs.Tutorial.Set(World, 1);
         QuestManager.ins?.JumpBtn?.SetActive(false);
     }
 }

@@ -12,7 +12,8 @@ public class DoubleRewardTests
     private static (World World, QuestManager QM, UiButton Double) WinMission3(bool fill)
     {
         var world = GallopGame.CreateWorld(new GameConfig { EchoLog = false, Seed = 20240614, Device = Online });
-        world.GetSystem<HouseAdNetwork>().Fill = fill;
+        var network = world.GetSystem<HouseAdNetwork>();
+        network.Fill = fill;
         world.GetSystem<GameSession>().Autoplay = true;
         world.Settings.SetInt("CurrentLevel", 3);
         world.Settings.SetInt("Tutorial", 1);
@@ -20,6 +21,9 @@ public class DoubleRewardTests
         var qm = QuestManager.ins!;
         for (int i = 0; i < 60 * 60 * 20 && !(qm.nextLevelBtn!.interactable && qm.SuccessPanel!.ActiveInHierarchy); i++) world.Step(1 / 60f);
         Assert.True(qm.isCompleted, "the autopilot should win mission 3");
+        // The network starts on a worker, as a real one does; a busy test run may get to it only after the race.
+        Assert.True(SpinWait.SpinUntil(() => network.Initialised, TimeSpan.FromSeconds(30)), "the ad network never started");
+        for (int i = 0; i < 120; i++) world.Step(1 / 60f); // the loads it then asks for
         Assert.True(qm.Total > 0);
         var button = qm.DblrwrdBtn!.GetComponent<UiButton>()!;
         Assert.True(button.CanBeClicked);

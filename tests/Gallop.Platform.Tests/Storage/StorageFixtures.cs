@@ -58,6 +58,7 @@ internal sealed class FullDiskStream : Stream
     protected override void Dispose(bool disposing)
     {
         base.Dispose(disposing);
+        // Closing flushes what is buffered, and the disk is full.
         throw new IOException("No space left on device");
     }
 }

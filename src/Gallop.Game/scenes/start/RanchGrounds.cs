@@ -95,7 +95,8 @@ internal static class RanchGrounds
         Teleporter(lit);
         Horizon(lit, rng);
         var dressing = w.CreateObject("Dressing", root);
-        lit.Emit(w, dressing, CellGrid.ForCourse(PaddockCentre, 70f));
+        // The ranch is about as big as a course: the same cells let far pieces be culled and simplified.
+        lit.Emit(w, dressing, CellGrid.ForCourse(Vector3.Zero, Straight + Radius * 2f));
     }
 
     private static void Light(RenderSettings s)
