@@ -99,6 +99,30 @@ public sealed class RanchRunTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void R_switches_the_live_riders_pace_and_the_screen_shows_the_other_button()
+    {
+        var w = Ranch(autoplay: false);
+        w.Run(5, Frame);
+        var anim = w.FindFirst<PlayerAnimationC>()!;
+        var run = w.Find("RunBtn")!;
+        Assert.False(anim.isRunning);
+        Assert.Null(w.Find("WalkBtn"));
+        var input = w.GetSystem<InputFacade>();
+        input.SetVirtualKey(Key.R, true);
+        input.SetVirtualKey(Key.R, false);
+        w.Run(2, Frame);
+        Assert.True(anim.isRunning);
+        Assert.Equal(2.5f, anim.runMaxAnimationSpeed);
+        Assert.False(run.ActiveSelf);
+        Assert.NotNull(w.Find("WalkBtn"));
+        input.SetVirtualKey(Key.R, true);
+        input.SetVirtualKey(Key.R, false);
+        w.Run(2, Frame);
+        Assert.False(anim.isRunning);
+        Assert.True(run.ActiveSelf);
+    }
+
+    [Fact]
     public void Escape_pauses_the_ranch_and_the_panel_leads_back_to_the_main_menu()
     {
         var w = Ranch(autoplay: false);

@@ -19,6 +19,7 @@ internal static class RanchHud
         ("F / X", "ride the horse in front"),
         ("G / Y", "get off"),
         ("P / RT,  E / LT", "faster, slower"),
+        ("R", "run or walk pace"),
         ("H", "call your foal"),
         ("Esc / Start", "pause"),
     ];
@@ -37,7 +38,7 @@ internal static class RanchHud
 
         var keys = Ui.Panel(w, canvas, "Keys", UiLayout.At(UiAnchor.BottomLeft, 20, -20, 300, 150), "panel_dark");
         keys.GetComponent<UiImage>()!.raycastTarget = false;
-        string[] lines = ["WASD  walk   ·   Shift  sprint", "Space  jump (twice!)", "F  ride   ·   G  get off", "H  foal   ·   Esc  pause"];
+        string[] lines = ["WASD  walk   ·   Shift  sprint", "Space  jump (twice!)   ·   R  pace", "F  ride   ·   G  get off", "H  foal   ·   Esc  pause"];
         for (int i = 0; i < lines.Length; i++)
             HudKit.Text(w, keys, "Line" + i, UiLayout.At(UiAnchor.TopLeft, 18, 12 + i * 32, 270, 30), lines[i], 19f, TextAlign.MiddleLeft, outline: 1.5f);
 
@@ -63,6 +64,13 @@ internal static class RanchHud
         foot.GetComponent<UiImage>()!.raycastTarget = false;
         var footBar = Gauge(foot, "SprintBar", 10, HudPictures.Heart, "SPRINT", HudKit.Blue, 1f);
         foot.SetActive(false);
+        // Run or walk pace for the rider's stride, above the gauges; R presses the one showing.
+        var pace = canvas.AddComponent<RunWalkButtons>();
+        var runBtn = HudKit.RoundControl(w, canvas, "RunBtn", UiLayout.At(UiAnchor.BottomRight, -20, -132, 96, 96), "button_green", HudPictures.Faster, "RUN").Bind(pace, "Run");
+        var walkBtn = HudKit.RoundControl(w, canvas, "WalkBtn", UiLayout.At(UiAnchor.BottomRight, -20, -132, 96, 96), "button_blue", HudPictures.Slower, "WALK").Bind(pace, "Walk");
+        pace.runBtn = runBtn.Object;
+        pace.walkBtn = walkBtn.Object;
+        walkBtn.Object.SetActive(false);
         var g = canvas.AddComponent<RanchGauges>();
         g.mountGauges = gauges;
         g.footPanel = foot;
