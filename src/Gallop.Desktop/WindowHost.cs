@@ -107,6 +107,7 @@ public sealed class WindowHost : IDisposable
         if (options.Fullscreen) ToggleFullscreen();
         _renderer = new SceneRenderer(_world.Log, _world.Pictures);
         _painter = new UiPainter(_world.Pictures, _fonts);
+        _world.Log.Info($"Renderer: {(_renderer.GlRenderer.Length > 0 ? _renderer.GlRenderer : "unknown GL")}; rigs posed {(_renderer.SkinsRigsOnGpu ? "by the vertex shader" : "on the CPU")}{(_renderer.CullsRigsOnCpu ? ", back faces left out there" : "")}.");
         return true;
     }
 
