@@ -81,7 +81,7 @@ internal static class RanchHud
         g.footBar = footBar;
         g.hint = hint;
         g.footHint = FootHint;
-        g.ridingHint = "Ride the loop, jump the fences!";
+        g.ridingHint = "Ride on and jump the fences!";
 
         BuildPause(w, canvas, pause);
         return pause;
