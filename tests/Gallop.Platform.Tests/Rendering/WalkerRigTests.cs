@@ -66,5 +66,25 @@ public class WalkerRigTests
         Assert.True(most > 30f, "the legs stopped running");
     }
 
+    [Fact]
+    public void In_the_saddle_the_rider_crouches_deeper_as_the_horse_goes_faster()
+    {
+        var (w, rig, clips) = Rider();
+        var horseObj = w.CreateObject("Horse");
+        var horse = horseObj.Add(new HorseRig { state = HorseGait.Idle });
+        var rider = w.CreateObject("Rider");
+        rig.Object.SetParent(rider, keepWorldPose: false);
+        w.Step(Dt);
+        // The rider gets on: its root, not the model, goes onto the saddle.
+        rider.SetParent(horse.SaddlePoint!.Object, keepWorldPose: false);
+        clips.Play("riding");
+        w.Run(10, Dt);
+        float standing = Lean(rig.Spine!);
+        horse.state = HorseGait.Gallop;
+        horse.speed = 12f;
+        w.Run(30, Dt);
+        Assert.True(Lean(rig.Spine!) > standing + 20f, $"lean {Lean(rig.Spine!)}° at a gallop, {standing}° at a stand");
+    }
+
     private static float Lean(Transform spine) => MathF.Asin(Math.Clamp(Vector3.Transform(Vector3.UnitY, spine.LocalRotation).Z, -1f, 1f)) * 180f / MathF.PI;
 }
