@@ -200,6 +200,7 @@ public sealed class WindowHost : IDisposable
 
         HandleWindowKeys();
         ApplyWindowSettings();
+        ApplyCursor();
         EnsureSize();
         // The pointer maps through the UI's own fit, which includes the player's menu size.
         var ui = _world.GetSystem<UiSystem>();
@@ -310,6 +311,28 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(settings.FrameCap);
         if (settings.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    private bool _cursorLocked, _cursorHidden;
+
+    /// <summary>Locks and hides the pointer as the game asks (the ranch looks around with the mouse).</summary>
+    private void ApplyCursor()
+    {
+        var input = _world.GetSystem<InputFacade>();
+        if (input.CursorLocked != _cursorLocked)
+        {
+            _cursorLocked = input.CursorLocked;
+            if (_cursorLocked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            _cursorHidden = _cursorLocked;
+        }
+        bool hide = !input.CursorVisible && !_cursorLocked;
+        if (hide != _cursorHidden && !_cursorLocked)
+        {
+            _cursorHidden = hide;
+            if (hide) Raylib.HideCursor();
+            else Raylib.ShowCursor();
+        }
     }
 
     private void EnsureSize()

@@ -594,8 +594,6 @@ public sealed class MountControllerC : Component
             var idle = legacyAnimationSet.idleAnimation;
             if (idle != null) mainModel?.GetComponent<ClipAnimation>()?.CrossFade(idle);
         }
-        var riderMotor = player.GetComponent<MovementMotor>();
-        if (riderMotor != null) riderMotor.Enabled = true;
         freeze = true;
         StartSequence(Dismounting(player));
     }
@@ -626,6 +624,9 @@ public sealed class MountControllerC : Component
             }
         }
         Detach(rider);
+        // Its motor comes back once it stands on the ground: gravity must not pull it out of the saddle meanwhile.
+        var riderMotor = rider.GetComponent<MovementMotor>();
+        if (riderMotor != null) riderMotor.Enabled = true;
         onGetOff = true;
         yield return GetOffSettle;
         onGetOff = false;
