@@ -57,8 +57,10 @@ public static class GallopGame
             Wallet = wallet,
             Catalog = CreateCatalog(),
             DataFolder = config.DataFolder,
+            Device = config.Device,
         });
         world.GetSystem<AddressOpener>().Backend = AddressOpenerBackend;
+        world.GetSystem<Replay.ReplayRecorder>().Enabled = config.RecordReplays;
         return world;
     }
 }

@@ -66,6 +66,8 @@ public sealed class MountControllerC : Component
     public bool GettingOff => onGetOff;
     /// <summary>The player's place when it crossed the line on its last lap (0 before, and on lap-less courses).</summary>
     public int FinishingPlace { get; private set; }
+    /// <summary>The end-of-run sequence has begun (the last crossing, on any course).</summary>
+    public bool RunEnded { get; private set; }
 
     protected override void OnCreated() => World.Instances.Set(this);
 
@@ -370,6 +372,7 @@ public sealed class MountControllerC : Component
     /// <summary>End of the run: end camera, slow motion, hand the result to the mission manager, stop 1 s later.</summary>
     public IEnumerator GameEnd(bool isWin)
     {
+        RunEnded = true;
         MainCam?.SetActive(false);
         OtherCam?.SetActive(true);
         Time.TimeScale = 0.5f;

@@ -55,6 +55,8 @@ public sealed class World
         Wallet = options.Wallet ?? CoinWallet.InMemory(Log, 0);
         DataFolder = options.DataFolder;
         Time = new GameTime();
+        Trace = new GameTrace(Time);
+        Log.LineWritten += (line, error) => { if (error) Trace.Event("error", "message", line); };
         Sequences = new SequenceScheduler(this);
         DelayedCalls = new DelayedCalls(this);
         NamedCalls = new NamedCalls(this);
@@ -66,6 +68,8 @@ public sealed class World
     }
 
     public GameTime Time { get; }
+    /// <summary>The event trace (off unless a host opens it).</summary>
+    public GameTrace Trace { get; }
     public Log Log { get; }
     public GameRandom Random { get; }
     public DeviceInfo Device { get; }
