@@ -29,6 +29,12 @@ public static class Program
         });
         DesktopScenes.AddTo(world.Scenes.Catalog);
         MissionReport.Register();
+        if (cl.ReplayPath != null && cl.Headless)
+        {
+            try { return HeadlessRunner.RunReplay(world, cl); }
+            finally { world.Log.Dispose(); }
+        }
+        if (cl.TracePath != null && !TryOpenTrace(world, cl.TracePath)) return 2;
         if (cl.Level is int level)
         {
             int count;
@@ -78,9 +84,25 @@ public static class Program
         }
         finally
         {
+            Gallop.Game.Replay.ReplayRecorder.Of(world).Stop();
+            world.Trace.Close();
             world.Settings.Save();
             world.Wallet.Save();
             world.Log.Dispose();
+        }
+    }
+
+    private static bool TryOpenTrace(World world, string path)
+    {
+        try
+        {
+            world.Trace.Open(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Console.Error.WriteLine($"error: cannot write the trace '{path}': {e.Message}");
+            return false;
         }
     }
 }

@@ -122,14 +122,19 @@ public static class ReplayFormat
             w.Write(value);
         }
 
+        // The ghost's path in centimetres, each sample as the step from the one before; headings in 256ths of a turn.
         w.Write(r.Ghost.Interval);
         w.Write(r.Ghost.Samples.Count);
+        long px = 0, py = 0, pz = 0;
         foreach (var g in r.Ghost.Samples)
         {
-            w.Write(g.Position.X);
-            w.Write(g.Position.Y);
-            w.Write(g.Position.Z);
-            w.Write(g.Yaw);
+            long x = Centimetres(g.Position.X), y = Centimetres(g.Position.Y), z = Centimetres(g.Position.Z);
+            WriteSigned(w, x - px);
+            WriteSigned(w, y - py);
+            WriteSigned(w, z - pz);
+            (px, py, pz) = (x, y, z);
+            int turn = (int)MathF.Round(g.Yaw / MathF.Tau * 256f) & 0xFF;
+            w.Write((byte)turn);
             w.Write(g.InAir);
         }
 
@@ -262,8 +267,18 @@ public static class ReplayFormat
         r.Ghost.Interval = Finite(rd);
         if (r.Ghost.Interval <= 0f || r.Ghost.Interval > 10f) throw new ReplayFormatException($"a ghost sampled every {r.Ghost.Interval} s");
         int samples = Count(rd, MaxFrames, "ghost samples");
+        long gx = 0, gy = 0, gz = 0;
         for (int i = 0; i < samples; i++)
-            r.Ghost.Samples.Add(new GhostSample(new Vector3(Finite(rd), Finite(rd), Finite(rd)), Finite(rd), rd.ReadBoolean()));
+        {
+            gx += ReadSigned(rd);
+            gy += ReadSigned(rd);
+            gz += ReadSigned(rd);
+            if (Math.Abs(gx) > MaxCentimetres || Math.Abs(gy) > MaxCentimetres || Math.Abs(gz) > MaxCentimetres)
+                throw new ReplayFormatException("the ghost runs off the world");
+            float yaw = rd.ReadByte() / 256f * MathF.Tau;
+            if (yaw > MathF.PI) yaw -= MathF.Tau;
+            r.Ghost.Samples.Add(new GhostSample(new Vector3(gx / 100f, gy / 100f, gz / 100f), yaw, rd.ReadBoolean()));
+        }
 
         var res = r.Result;
         byte rf = rd.ReadByte();
@@ -281,6 +296,18 @@ public static class ReplayFormat
         res.Total = rd.ReadInt32();
         res.FinalFingerprint = rd.ReadUInt64();
         return r;
+    }
+
+    private const long MaxCentimetres = 100_000_00; // 100 km
+
+    private static long Centimetres(float metres) => (long)Math.Round(Math.Clamp(metres, -MaxCentimetres / 100f, MaxCentimetres / 100f) * 100.0);
+
+    private static void WriteSigned(BinaryWriter w, long v) => w.Write7BitEncodedInt64((v << 1) ^ (v >> 63));
+
+    private static long ReadSigned(BinaryReader rd)
+    {
+        long z = rd.Read7BitEncodedInt64();
+        return (long)((ulong)z >> 1) ^ -(z & 1);
     }
 
     private static byte Flags(bool a, bool b, bool c = false) => (byte)((a ? 1 : 0) | (b ? 2 : 0) | (c ? 4 : 0));

@@ -30,11 +30,12 @@ public sealed class ReplayPlayer
     public bool Done => Frame >= Replay.FrameCount;
     /// <summary>The first frame whose fingerprint differs from the recording's, or −1.</summary>
     public int DivergedAt { get; private set; } = -1;
-    /// <summary>Game seconds of the recording still to play.</summary>
+    /// <summary>How much of the recording has been played, 0..1.</summary>
     public float Progress => Replay.FrameCount == 0 ? 1f : Frame / (float)Replay.FrameCount;
 
     /// <summary>Builds the stage for <paramref name="replay"/>; a replay of a mission this game does not have is refused.</summary>
-    public static ReplayPlayer Create(ReplayFile replay, Log? log = null)
+    /// <param name="prepare">Runs on the stage just before the race scene is built (to open its trace, say).</param>
+    public static ReplayPlayer Create(ReplayFile replay, Log? log = null, Action<World>? prepare = null)
     {
         int missions = RaceScene.Content.Missions.Count;
         if (replay.Level < 1 || replay.Level > missions)
@@ -68,6 +69,8 @@ public sealed class ReplayPlayer
         input.RestoreCarry(replay.InputCarry);
         input.Backend = player._backend;
         if (log != null) stage.Log.LineWritten += (line, error) => { if (error) log.Error("replay: " + line); };
+        stage.Instances.Set(player);
+        prepare?.Invoke(stage);
         stage.Scenes.LoadNow(RaceScene.Name);
         return player;
     }
@@ -97,6 +100,31 @@ public sealed class ReplayPlayer
 
     /// <summary>The mission manager of the stage's race.</summary>
     public QuestManager? Quest => RaceWatch.Of(Stage).Quest;
+
+    /// <summary>The differences between the played race and the recorded result ("place 1, recorded 2"), none when they agree.</summary>
+    public List<string> Differences()
+    {
+        var a = Result();
+        var b = Replay.Result;
+        var d = new List<string>();
+        void Check<T>(string what, T played, T recorded)
+        {
+            if (!EqualityComparer<T>.Default.Equals(played, recorded)) d.Add($"{what} {played}, recorded {recorded}");
+        }
+        Check("finished", a.Finished, b.Finished);
+        Check("won", a.Won, b.Won);
+        Check("place", a.Place, b.Place);
+        Check("race time", a.RaceTime, b.RaceTime);
+        Check("laps", string.Join(" ", a.LapTimes), string.Join(" ", b.LapTimes));
+        Check("jumps", a.JumpCount, b.JumpCount);
+        Check("perfects", a.ExcellentCount, b.ExcellentCount);
+        Check("coins", a.CoinsCollected, b.CoinsCollected);
+        Check("boosts", a.BoostsCollected, b.BoostsCollected);
+        Check("stars", a.Stars, b.Stars);
+        Check("total", a.Total, b.Total);
+        if (b.FinalFingerprint != 0) Check("fingerprint", a.FinalFingerprint, b.FinalFingerprint);
+        return d;
+    }
 
     /// <summary>What the played race came to, for comparing with <see cref="ReplayFile.Result"/>.</summary>
     public ReplayResult Result()
