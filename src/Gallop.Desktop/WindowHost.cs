@@ -132,7 +132,7 @@ public sealed class WindowHost : IDisposable
         bool focused = fixedDelta != null || hasFocus || !_everFocused;
         if (focused)
         {
-            float dt = fixedDelta ?? (_wasUnfocused ? MathF.Min(real, 1f / 60f) : real);
+            float dt = fixedDelta ?? Ticks(_wasUnfocused ? MathF.Min(real, 1f / 60f) : real);
             _wasUnfocused = false;
             _world.Step(dt); // the audio system hands the frame's sounds to the device backend
         }
@@ -163,6 +163,19 @@ public sealed class WindowHost : IDisposable
         StepMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         DrawMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         PresentMs = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+    }
+
+    // Frame times are whole 240ths of a second, the rest carried to the next frame: a race in the window then
+    // holds a few distinct frame times, so its recording stays small and plays back exactly.
+    public const int TicksPerSecond = 240;
+    private double _carry;
+
+    private float Ticks(float real)
+    {
+        _carry = Math.Min(_carry + real, GameTime.MaxFrameTime);
+        double ticks = Math.Floor(_carry * TicksPerSecond + 0.5);
+        _carry -= ticks / TicksPerSecond;
+        return (float)(ticks / TicksPerSecond);
     }
 
     private void HandleWindowKeys()

@@ -21,6 +21,7 @@ public sealed class Tutorial : Component
     protected override void OnStarted()
     {
         Time.TimeScale = SlowMotion;
+        World.Trace.Event("tutorial.show");
         foreach (var step in ins) step.Obj?.SetActive(false);
         x = 0;
         if (ins.Count == 0)
@@ -77,6 +78,7 @@ public sealed class Tutorial : Component
 
     private void Finished()
     {
+        World.Trace.Event("tutorial.done");
         World.Settings.SetInt(PrefKeys.Tutorial, 1);
         QuestManager.ins?.JumpBtn?.SetActive(false);
     }

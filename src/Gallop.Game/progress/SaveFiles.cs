@@ -64,6 +64,7 @@ public sealed class SaveFiles : WorldSystem
             return;
         }
         AtomicFile.Write(path, bytes, BeforeRename);
+        World.Trace.Event("save", "file", fileName + Extension);
     }
 
     /// <summary>Keeps a damaged file as <c>&lt;name&gt;.dat.bad</c>; returns where it went, or null if it could not move.</summary>

@@ -44,6 +44,7 @@ public sealed class ObstaclesCollisionManager : Component
         if (volume != null) volume.Enabled = false;
         var qm = QuestManager.ins;
         if (qm == null) return;
+        World.Trace.Event("jump", "obstacle", Object.Name, "perfect", Bonus);
         if (Bonus) StartSequence(Perfect(qm));
         else
         {
@@ -55,11 +56,13 @@ public sealed class ObstaclesCollisionManager : Component
     private static IEnumerator Perfect(QuestManager qm)
     {
         qm.PerfectPnlText?.Object.SetActive(true);
+        qm.World.Trace.Event("banner.show", "banner", qm.PerfectPnlText?.Object.Name, "text", qm.PerfectPnlText?.text);
         qm.jumpCount++;
         qm.excellentCount++;
         qm.UpdateStatus();
         yield return Wait.Seconds(1f);
         qm.PerfectPnlText?.Object.SetActive(false);
+        qm.World.Trace.Event("banner.hide", "banner", qm.PerfectPnlText?.Object.Name, "text", qm.PerfectPnlText?.text);
     }
 
     /// <summary>Re-arms this judge (volume on again) or rod (no longer struck); a lost perfect stays lost.</summary>

@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Gallop.Platform;
@@ -39,7 +40,8 @@ public sealed class GameTrace : IDisposable
         Close();
         _out = stream;
         _ownsStream = ownsStream;
-        _json = new Utf8JsonWriter(stream);
+        // Plain text stays plain ("+ 25", not "\u002B 25"): the trace is read by people and by scripts, never by a browser.
+        _json = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         Count = 0;
     }
 
@@ -114,6 +116,15 @@ public sealed class GameTrace : IDisposable
         var w = Begin(name);
         w.WriteString(key1, value1);
         w.WriteBoolean(key2, value2);
+        End();
+    }
+
+    public void Event(string name, string key1, string? value1, string key2, string? value2)
+    {
+        if (_out == null) return;
+        var w = Begin(name);
+        w.WriteString(key1, value1);
+        w.WriteString(key2, value2);
         End();
     }
 
