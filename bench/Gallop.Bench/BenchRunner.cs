@@ -10,6 +10,7 @@ public static class BenchRunner
         ["frame-dispatch"] = FrameDispatchBench.Run,
         ["physics-step"] = PhysicsStepBench.Run,
         ["render-frame"] = RenderFrameBench.Run,
+        ["race-frame"] = RaceFrameBench.Run,
         ["startup"] = StartupBench.Run,
         ["race-sim"] = RaceSimBench.Run,
     };

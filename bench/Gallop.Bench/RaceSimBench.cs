@@ -11,7 +11,9 @@ namespace Gallop.Bench;
 
 /// <summary>
 /// The hardest three-lap mission with five opponents, headless at 1/60 s frames with the autopilot, from the
-/// start button to the player's finish: game time per wall second, and what a frame allocates between events.
+/// start button to the player's finish: game time per second spent in the world's step alone (the fingerprints
+/// taken for the breakdown are outside the timed part), and the bytes every frame after the scene loaded allocates
+/// (the mean and the worst frame; between events too).
 /// </summary>
 public static class RaceSimBench
 {
@@ -22,7 +24,9 @@ public static class RaceSimBench
     public static void Run()
     {
         int level = HardestLevel();
-        // The first race pays for the JIT and the content load; the next ones are measured and the best is kept.
+        // The first races pay for the JIT (up to its optimised tier) and the content load; the next ones are measured
+        // and the best is kept.
+        Race(level, null);
         Race(level, null);
         RaceResult best = default;
         for (int i = 0; i < Runs; i++)
@@ -35,8 +39,9 @@ public static class RaceSimBench
         BenchRunner.Report("race-sim.frames", best.Frames, "frames");
         BenchRunner.Report("race-sim.game_seconds", best.GameSeconds, "s");
         BenchRunner.Report("race-sim.realtime_ratio", best.Ratio, "x");
-        BenchRunner.Report("race-sim.bytes_per_frame", best.SteadyBytesPerFrame, "bytes");
-        BenchRunner.Report("race-sim.bytes_per_frame_whole_race", best.AllBytesPerFrame, "bytes");
+        BenchRunner.Report("race-sim.bytes_per_frame", best.AllBytesPerFrame, "bytes");
+        BenchRunner.Report("race-sim.bytes_worst_frame", best.WorstBytes, "bytes");
+        BenchRunner.Report("race-sim.bytes_per_steady_frame", best.SteadyBytesPerFrame, "bytes");
         BenchRunner.Report("race-sim.event_frames", best.EventFrames, "frames");
         BenchRunner.Report("race-sim.bytes_per_event_frame", best.BytesPerEventFrame, "bytes");
         if (Environment.GetEnvironmentVariable("RACE_SIM_DUMP") == "1") Console.WriteLine(best.Dump);
@@ -49,6 +54,7 @@ public static class RaceSimBench
         public double Ratio { get; init; }
         public double SteadyBytesPerFrame { get; init; }
         public double AllBytesPerFrame { get; init; }
+        public long WorstBytes { get; init; }
         public int EventFrames { get; init; }
         public double BytesPerEventFrame { get; init; }
         public string Dump { get; init; }
@@ -80,16 +86,28 @@ public static class RaceSimBench
         var qm = QuestManager.ins ?? throw new InvalidOperationException("the race scene has no mission manager");
         var watch = new EventWatch(world, qm);
         // Up to the start button, which the autopilot presses after a human pause.
-        for (int guard = 0; guard < 600 && qm.InstructionPanel != null && qm.InstructionPanel.ActiveInHierarchy; guard++) world.Step(Frame);
+        // Those frames are after the load too: their bytes count.
+        long menuBytes = 0, menuWorst = 0;
+        int menuFrames = 0;
+        for (; menuFrames < 600 && qm.InstructionPanel != null && qm.InstructionPanel.ActiveInHierarchy; menuFrames++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.Step(Frame);
+            long b = GC.GetAllocatedBytesForCurrentThread() - before;
+            menuBytes += b;
+            menuWorst = Math.Max(menuWorst, b);
+        }
 
         int frames = 0;
         double t0 = world.Time.TimeSinceStart;
         long previous = watch.Signature();
-        var sw = Stopwatch.StartNew();
+        long stepTicks = 0;
         while (frames < MaxFrames && world.Time.TimeScale != 0.5f)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long s0 = Stopwatch.GetTimestamp();
             world.Step(Frame);
+            stepTicks += Stopwatch.GetTimestamp() - s0;
             if (samples != null)
             {
                 samples.Bytes[frames] = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -100,19 +118,20 @@ public static class RaceSimBench
             }
             frames++;
         }
-        sw.Stop();
+        double stepSeconds = (double)stepTicks / Stopwatch.Frequency;
         double game = world.Time.TimeSinceStart - t0;
         if (samples == null) return default;
 
         // Steady state: from the second lap on (the physics grid has made the cells the field runs through by
         // then), every frame that is neither an event nor the frame after one (a sequence an event starts takes its
         // first wait there).
-        long steadyBytes = 0, eventBytes = 0, allBytes = 0;
+        long steadyBytes = 0, eventBytes = 0, allBytes = menuBytes, worst = menuWorst;
         int steadyFrames = 0, eventFrames = 0;
         var dump = new System.Text.StringBuilder();
         for (int i = 0; i < frames; i++)
         {
             allBytes += samples.Bytes[i];
+            worst = Math.Max(worst, samples.Bytes[i]);
             bool eventFrame = samples.Event[i] || (i > 0 && samples.Event[i - 1]);
             if (eventFrame) { eventFrames++; eventBytes += samples.Bytes[i]; }
             else if (!samples.FirstLap[i])
@@ -126,9 +145,10 @@ public static class RaceSimBench
         {
             Frames = frames,
             GameSeconds = game,
-            Ratio = game / sw.Elapsed.TotalSeconds,
+            Ratio = game / stepSeconds,
             SteadyBytesPerFrame = steadyFrames == 0 ? 0 : (double)steadyBytes / steadyFrames,
-            AllBytesPerFrame = frames == 0 ? 0 : (double)allBytes / frames,
+            AllBytesPerFrame = (double)allBytes / Math.Max(1, frames + menuFrames),
+            WorstBytes = worst,
             EventFrames = eventFrames,
             BytesPerEventFrame = eventFrames == 0 ? 0 : (double)eventBytes / eventFrames,
             Dump = dump.ToString(),

@@ -21,24 +21,19 @@ public static class Program
             return 0;
         }
 
-        GallopGame.AddressOpenerBackend = new SystemAddressOpener();
-        var world = GallopGame.CreateWorld(new GameConfig
+        // Every argument is checked before anything is written, so a typo leaves the data folder as it was.
+        var catalog = GallopGame.CreateCatalog();
+        DesktopScenes.AddTo(catalog);
+        var scene = cl.Scene ?? GallopGame.FirstScene;
+        if (!catalog.Contains(scene))
         {
-            DataFolder = cl.DataDir ?? DataFolder.Default(),
-            Seed = cl.Seed,
-        });
-        DesktopScenes.AddTo(world.Scenes.Catalog);
-        MissionReport.Register();
-        if (cl.ReplayPath != null && cl.Headless)
-        {
-            try { return HeadlessRunner.RunReplay(world, cl); }
-            finally { world.Log.Dispose(); }
+            Console.Error.WriteLine($"error: unknown scene '{scene}' (known: {string.Join(", ", catalog.Names.Where(n => !DesktopScenes.IsHidden(n)))})");
+            return 2;
         }
-        if (cl.TracePath != null && !TryOpenTrace(world, cl.TracePath)) return 2;
         if (cl.Level is int level)
         {
             int count;
-            try { count = GallopGame.MissionCount; }
+            try { count = Gallop.Game.Mission.GameContent.Default.Missions.Count; }
             catch (Gallop.Game.Track.ContentException e)
             {
                 Console.Error.WriteLine($"error: {e.Message}");
@@ -49,8 +44,36 @@ public static class Program
                 Console.Error.WriteLine($"error: --level {level} is not a level of the campaign (1 to {count})");
                 return 2;
             }
-            world.Settings.SetInt(Gallop.Game.Progress.PrefKeys.CurrentLevel, level);
         }
+        var dataDir = cl.DataDir ?? DataFolder.Default();
+        if (DataFolder.Prepare(dataDir) is { } bad)
+        {
+            Console.Error.WriteLine($"error: {(cl.DataDir != null ? "--data-dir: " : "")}{bad}");
+            return 2;
+        }
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockProblem);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"error: {lockProblem}");
+            return 1;
+        }
+        // Holding the lock, no other copy is mid-save: temporary files here are left over from a killed run.
+        AtomicFile.CleanTemporaryFiles(dataDir);
+
+        var world = GallopGame.CreateWorld(new GameConfig
+        {
+            DataFolder = dataDir,
+            Seed = cl.Seed,
+            AddressOpener = new SystemAddressOpener(),
+        });
+        DesktopScenes.AddTo(world.Scenes.Catalog);
+        if (cl.ReplayPath != null && cl.Headless)
+        {
+            try { return HeadlessRunner.RunReplay(world, cl); }
+            finally { world.Log.Dispose(); }
+        }
+        if (cl.TracePath != null && !TryOpenTrace(world, cl.TracePath)) return 2;
+        if (cl.Level is int chosen) world.Settings.SetInt(Gallop.Game.Progress.PrefKeys.CurrentLevel, chosen);
         var session = world.GetSystem<GameSession>();
         session.Autoplay = cl.Autoplay;
         session.AutoplayLevel = cl.Level ?? 0;
@@ -58,29 +81,26 @@ public static class Program
         session.AutoplayNextLevel = cl.Autoplay && !cl.UntilEnded;
         world.GetSystem<AutoplayDirector>();
         var visits = new SceneVisits(world);
-        var scene = cl.Scene ?? GallopGame.FirstScene;
-        if (!world.Scenes.Catalog.Contains(scene))
-        {
-            Console.Error.WriteLine($"error: unknown scene '{scene}' (known: {string.Join(", ", world.Scenes.Catalog.Names.Where(n => !DesktopScenes.IsHidden(n)))})");
-            return 2;
-        }
-        try { world.Scenes.LoadNow(scene); }
-        catch (SceneBuildException e)
-        {
-            Console.Error.WriteLine($"error: {e.Message}");
-            return 2;
-        }
-
         try
         {
-            if (cl.Headless) return HeadlessRunner.Run(world, cl, visits);
-            var problem = WindowHost.DisplayProblem();
-            if (problem != null)
+            if (!cl.Headless)
             {
-                Console.Error.WriteLine($"error: cannot open the window: {problem}; run with --headless");
-                return 1;
+                var problem = WindowHost.DisplayProblem();
+                if (problem != null)
+                {
+                    Console.Error.WriteLine($"error: cannot open the window: {problem}; run with --headless");
+                    return 1;
+                }
+                // The window shows the title first and builds the scene behind it.
+                return WindowHost.Run(world, cl, scene);
             }
-            return WindowHost.Run(world, cl);
+            try { world.Scenes.LoadNow(scene); }
+            catch (SceneBuildException e)
+            {
+                Console.Error.WriteLine($"error: {e.Message}");
+                return 2;
+            }
+            return HeadlessRunner.Run(world, cl, visits);
         }
         finally
         {

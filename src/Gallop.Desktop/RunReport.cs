@@ -39,6 +39,6 @@ public static class RunReport
         AtomicFile.Write(path, ms.ToArray());
     }
 
-    /// <summary>Extra report sections (the mission's state and the like), added by whoever knows them.</summary>
-    public static readonly List<Action<Utf8JsonWriter, World>> Sections = new();
+    // Extra sections (the mission's state and the like); each writes nothing when its subject is absent.
+    private static readonly Action<Utf8JsonWriter, World>[] Sections = [MissionReport.Write, MissionReport.WriteSaveFile];
 }

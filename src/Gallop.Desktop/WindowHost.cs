@@ -32,6 +32,9 @@ public sealed class WindowHost : IDisposable
     private readonly RaylibInputBackend _input = new();
     private IAudioBackend? _audio;
     private SceneRenderer? _renderer;
+    private UiPainter? _painter;
+    // Found on a worker while the window opens; the painter draws with them.
+    private readonly UiFonts _fonts = new();
     private RenderTexture2D _target;
     private int _targetW, _targetH;
     private bool _open;
@@ -69,8 +72,16 @@ public sealed class WindowHost : IDisposable
         return "no display (DISPLAY and WAYLAND_DISPLAY are unset)";
     }
 
-    /// <summary>Opens the window; false (said in the log) when it cannot be opened. Call once.</summary>
+    /// <summary>Opens the window and hands the world its input and audio; false (said in the log) when it cannot be opened. Call once.</summary>
     public bool Open(WindowOptions options)
+    {
+        if (!OpenWindow(options)) return false;
+        Attach();
+        return true;
+    }
+
+    /// <summary>The window alone, without touching the world (so its first scene may still be building).</summary>
+    public bool OpenWindow(WindowOptions options)
     {
         var problem = DisplayProblem();
         if (problem != null)
@@ -91,16 +102,68 @@ public sealed class WindowHost : IDisposable
         }
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        TurnOffRaylibCapture();
         Raylib.SetTargetFPS(options.FpsLimit ?? 0);
         if (options.Fullscreen) ToggleFullscreen();
-        _renderer = new SceneRenderer(_world.Log);
-        UiPainter.Load();
+        _renderer = new SceneRenderer(_world.Log, _world.Pictures);
+        _painter = new UiPainter(_world.Pictures, _fonts);
+        return true;
+    }
+
+    /// <summary>The fonts, and the world's input and audio backends: the world runs in this window from now on.</summary>
+    public void Attach()
+    {
+        _painter!.Load();
         _world.GetSystem<InputFacade>().Backend = _input;
         _audio = RaylibAudioBackend.TryCreate(_world.Log);
         _world.GetSystem<AudioSystem>().Backend = _audio;
         _clock.Start();
         _lastTime = 0;
-        return true;
+    }
+
+    private Font? _titleFont;
+
+    /// <summary>
+    /// A frame of the game's title on its sky, drawn without the world: shown the moment the window opens, and kept
+    /// on screen while the first scene builds, so the window is never black.
+    /// </summary>
+    public void ShowTitle()
+    {
+        const string title = "GALLOP";
+        EnsureSize();
+        _titleFont ??= _fonts.LoadTitle(title, 132);
+        var d = new RenderSettings();
+        static Color C(Vector3 v) => new((byte)(v.X * 255), (byte)(v.Y * 255), (byte)(v.Z * 255), (byte)255);
+        int w = _targetW, h = _targetH;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(C(d.SkyHorizonColor));
+        int horizon = (int)(h * 0.72f);
+        Raylib.DrawRectangleGradientV(0, 0, w, horizon, C(d.SkyTopColor), C(d.SkyHorizonColor));
+        // A low sun, far hills and the meadow, as the race's own sky is.
+        Raylib.DrawCircleGradient((int)(w * 0.78f), (int)(h * 0.2f), h * 0.16f, new Color(255, 252, 235, 255), new Color(255, 246, 214, 0));
+        Raylib.DrawCircle((int)(w * 0.78f), (int)(h * 0.2f), h * 0.055f, new Color(255, 251, 238, 255));
+        Raylib.DrawEllipse((int)(w * 0.2f), horizon, w * 0.42f, h * 0.09f, new Color(132, 176, 120, 255));
+        Raylib.DrawEllipse((int)(w * 0.75f), horizon, w * 0.4f, h * 0.07f, new Color(120, 168, 112, 255));
+        Raylib.DrawRectangle(0, horizon, w, h - horizon, new Color(104, 168, 72, 255));
+        float scale = MathF.Min(w / (float)ReferenceWidth, h / (float)ReferenceHeight);
+        float size = 132 * scale;
+        if (_titleFont is { } f)
+        {
+            var m = Raylib.MeasureTextEx(f, title, size, size * 0.06f);
+            var at = new Vector2((w - m.X) * 0.5f, h * 0.36f - m.Y * 0.5f);
+            for (int k = 0; k < 8; k++)
+            {
+                var o = new Vector2(MathF.Cos(k * MathF.PI / 4), MathF.Sin(k * MathF.PI / 4)) * 5f * scale;
+                Raylib.DrawTextEx(f, title, at + o, size, size * 0.06f, new Color(40, 58, 110, 255));
+            }
+            Raylib.DrawTextEx(f, title, at, size, size * 0.06f, new Color(255, 214, 64, 255));
+        }
+        else
+        {
+            int s = (int)(100 * scale);
+            Raylib.DrawText(title, (w - Raylib.MeasureText(title, s)) / 2, (int)(h * 0.3f), s, new Color(255, 214, 64, 255));
+        }
+        Raylib.EndDrawing();
     }
 
     /// <summary>True when the player closed the window or the game asked to quit.</summary>
@@ -163,6 +226,7 @@ public sealed class WindowHost : IDisposable
         StepMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         DrawMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         PresentMs = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+        if (focused && _world.Scenes.ActiveName.Length > 0) ShowsScene = true;
     }
 
     // Frame times are whole 240ths of a second, the rest carried to the next frame: a race in the window then
@@ -184,10 +248,30 @@ public sealed class WindowHost : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
-            Directory.CreateDirectory(_screenshotFolder);
-            var path = Path.Combine(_screenshotFolder, $"gallop-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-            _pendingShot = path;
+            try
+            {
+                Directory.CreateDirectory(_screenshotFolder);
+                _pendingShot = Path.Combine(_screenshotFolder, $"gallop-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _world.Log.Error($"Screenshot: the folder {_screenshotFolder} cannot be made ({e.Message}).");
+            }
         }
+    }
+
+    /// <summary>
+    /// Raylib saves a picture of its own on F12 (and a GIF on Ctrl+F12) into its base path, which is the buffer
+    /// GetWorkingDirectory fills and returns. Pointing that buffer at a path under a file makes those writes fail,
+    /// so F12 leaves only the game's own screenshot, in the data folder, and nothing in the current directory.
+    /// Nothing else in the game asks Raylib for the working directory, which would fill the buffer again.
+    /// </summary>
+    private static unsafe void TurnOffRaylibCapture()
+    {
+        sbyte* basePath = Raylib.GetWorkingDirectory();
+        if (basePath == null) return;
+        ReadOnlySpan<byte> nowhere = OperatingSystem.IsWindows() ? "NUL\0"u8 : "/dev/null\0"u8;
+        nowhere.CopyTo(new Span<byte>(basePath, nowhere.Length));
     }
 
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
@@ -206,7 +290,12 @@ public sealed class WindowHost : IDisposable
     private void DrawScene()
     {
         _renderer!.Draw(_world, _targetW, _targetH);
-        UiPainter.Draw(_world, _targetW, _targetH);
+        if (_beforeUi != null)
+        {
+            _beforeUi.Wait();
+            _beforeUi = null;
+        }
+        _painter?.Draw(_world, _targetW, _targetH);
     }
 
     private void DrawToTarget()
@@ -259,7 +348,9 @@ public sealed class WindowHost : IDisposable
         _open = false;
         _audio?.Dispose();
         _audio = null;
-        UiPainter.Unload();
+        _painter?.Unload();
+        if (_titleFont is { } tf) Raylib.UnloadFont(tf);
+        _titleFont = null;
         _renderer?.Dispose();
         _renderer = null;
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
@@ -268,26 +359,66 @@ public sealed class WindowHost : IDisposable
         Raylib.CloseWindow();
     }
 
-    /// <summary>Runs the game in a window as the command line says; returns the process exit code.</summary>
-    public static int Run(World world, CommandLine cl)
+    private static void Say(string line)
+    {
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
+    }
+
+    /// <summary>True once a frame has stepped and drawn a loaded scene (the game takes input from then on).</summary>
+    public bool ShowsScene { get; private set; }
+
+    /// <summary>
+    /// Runs the game in a window as the command line says, starting in <paramref name="firstScene"/>; returns the
+    /// process exit code. The window opens and shows the title before the scene is built; the scene's pictures are
+    /// made on a worker thread while this one loads fonts and uploads meshes.
+    /// </summary>
+    public static int Run(World world, CommandLine cl, string firstScene)
     {
         using var host = new WindowHost(world);
-        if (!host.Open(new WindowOptions { FpsLimit = cl.FpsLimit, Fullscreen = cl.Fullscreen }))
+        var faces = Task.Run(host._fonts.FindFaces);
+        if (!host.OpenWindow(new WindowOptions { FpsLimit = cl.FpsLimit, Fullscreen = cl.Fullscreen }))
         {
             Console.Error.WriteLine("error: the window could not be opened; run with --headless");
             return 1;
         }
+        faces.Wait();
+        host.ShowTitle();
+        if (cl.PrintFirstFrame) Say("first-frame");
+        try { world.Scenes.LoadNow(firstScene); }
+        catch (SceneBuildException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 2;
+        }
+        var images = new List<UiImage>();
+        world.FindAll(images, includeInactive: true);
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var img in images) if (!string.IsNullOrEmpty(img.picture)) names.Add(img.picture);
+        var pictures = Task.Run(() => { foreach (var n in names) PictureTextures.Prepare(world.Pictures, n); });
+        host.Attach();
+        host._beforeUi = pictures;
+        return host.Loop(world, cl);
+    }
+
+    // Work the first frame's UI waits for (its pictures), started before the 3D view is drawn.
+    private Task? _beforeUi;
+
+    private int Loop(World world, CommandLine cl)
+    {
         // Screenshots of a scene are taken on a fixed clock so they show the same moment every run.
         float? fixedDelta = cl.ScreenshotPath != null ? HeadlessRunner.FrameTime : null;
+        var host = this;
         int frames = 0;
+        bool saidReady = false;
         while (!host.ShouldClose && (cl.Frames == null || frames < cl.Frames))
         {
             host.Frame(fixedDelta);
             frames++;
-            if (frames == 1 && cl.PrintFirstFrame)
+            if (cl.PrintFirstFrame && !saidReady && host.ShowsScene)
             {
-                Console.Out.WriteLine("first-frame");
-                Console.Out.Flush();
+                saidReady = true;
+                Say("interactive");
             }
         }
         int code = 0;

@@ -14,11 +14,9 @@ public static class GallopGame
     /// <summary>The scene the game opens with.</summary>
     public const string FirstScene = MainMenuScene.Name;
 
-    /// <summary>Missions in the campaign.</summary>
-    public static int MissionCount => RaceScene.Content.Missions.Count;
-
-    /// <summary>How store pages are opened on this system (set by the window host); null only records them.</summary>
-    public static IAddressOpenerBackend? AddressOpenerBackend { get; set; }
+    /// <summary>Missions in the campaign <paramref name="world"/> plays.</summary>
+    /// <exception cref="Track.ContentException">the content could not be read.</exception>
+    public static int MissionCount(World world) => world.GetSystem<GameSession>().Content.Missions.Count;
 
     public static SceneCatalog CreateCatalog()
     {
@@ -57,9 +55,13 @@ public static class GallopGame
             Wallet = wallet,
             Catalog = CreateCatalog(),
             DataFolder = config.DataFolder,
+            Pictures = config.Pictures,
             Device = config.Device,
         });
-        world.GetSystem<AddressOpener>().Backend = AddressOpenerBackend;
+        world.GetSystem<AddressOpener>().Backend = config.AddressOpener;
+        var session = world.GetSystem<GameSession>();
+        session.StorePages = config.StorePages;
+        if (config.Content != null) session.Content = config.Content;
         world.GetSystem<Replay.ReplayRecorder>().Enabled = config.RecordReplays;
         return world;
     }

@@ -114,6 +114,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vertex[] _staging = new Vertex[1024];
     private ushort[] _indexStaging = new ushort[1024];
     private readonly Log _log;
+    private readonly PictureLibrary _pictures;
 
     // Software GL shades and bins triangles on this thread and rasterises them on worker threads only when the
     // commands are flushed; flushing every few thousand triangles lets the workers draw while we keep sending.
@@ -134,9 +135,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles sent in the last <see cref="Draw"/> (all cameras, before back-face culling).</summary>
     public int Triangles { get; private set; }
 
-    public SceneRenderer(Log log)
+    public SceneRenderer(Log log, PictureLibrary pictures)
     {
         _log = log;
+        _pictures = pictures;
         _plain = new Program(Shaders.Vertex, Shaders.Fragment);
         _textured = new Program(Shaders.Vertex, Shaders.FragmentTextured);
         _shadowDisc = MakeShadowDisc();
@@ -669,7 +671,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private uint Texture(string name)
     {
         if (_textures.TryGetValue(name, out var id)) return id;
-        var pic = Pictures.Get(name);
+        var pic = _pictures.Get(name);
         if (pic == null)
         {
             _log.Error($"Renderer: no picture named '{name}'; drawing plain colour.");

@@ -3,8 +3,11 @@ using Raylib_cs;
 
 namespace Gallop.Desktop.Ui;
 
-/// <summary>Each picture uploaded once as a texture (with mipmaps), by name; a greyed copy is made on first need.</summary>
-internal static unsafe class PictureTextures
+/// <summary>
+/// Each picture of one library uploaded once as a texture (with mipmaps), by name; a greyed copy is made on first
+/// need. Belongs to one window host and runs on its thread.
+/// </summary>
+internal sealed unsafe class PictureTextures(PictureLibrary pictures)
 {
     internal sealed class Entry
     {
@@ -14,24 +17,24 @@ internal static unsafe class PictureTextures
         public bool HasGrey;
     }
 
-    private static readonly Dictionary<string, Entry?> Cache = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
-    private static int _revision = -1;
+    private readonly Dictionary<string, Entry?> _cache = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private int _revision = -1;
 
     /// <summary>The texture entry for a picture name, or null (reported once to the log) when there is no such picture.</summary>
-    public static Entry? Get(string name, Log? log)
+    public Entry? Get(string name, Log? log)
     {
-        if (_revision != Pictures.Revision) Revalidate();
-        if (Cache.TryGetValue(name, out var e)) return e;
-        var pic = Pictures.Get(name);
+        if (_revision != pictures.Revision) Revalidate();
+        if (_cache.TryGetValue(name, out var e)) return e;
+        var pic = pictures.Get(name);
         if (pic == null)
         {
-            if (Reported.Add(name)) log?.Error($"UI: no picture named '{name}'.");
-            Cache[name] = null;
+            if (_reported.Add(name)) log?.Error($"UI: no picture named '{name}'.");
+            _cache[name] = null;
             return null;
         }
-        e = new Entry { Picture = pic, Texture = Upload(pic.Rgba, pic.Width, pic.Height) };
-        Cache[name] = e;
+        e = new Entry { Picture = pic, Texture = Upload(pic) };
+        _cache[name] = e;
         return e;
     }
 
@@ -53,21 +56,80 @@ internal static unsafe class PictureTextures
     }
 
     // A picture registered again under the same name (a level thumbnail) replaces the old texture.
-    private static void Revalidate()
+    private void Revalidate()
     {
-        _revision = Pictures.Revision;
+        _revision = pictures.Revision;
         List<string>? stale = null;
-        foreach (var (name, e) in Cache)
+        foreach (var (name, e) in _cache)
         {
-            var now = Pictures.Get(name);
+            var now = pictures.Get(name);
             if (e == null ? now != null : !ReferenceEquals(now, e.Picture)) (stale ??= new()).Add(name);
         }
         if (stale == null) return;
         foreach (var name in stale)
         {
-            if (Cache[name] is { } e) Release(e);
-            Cache.Remove(name);
+            if (_cache[name] is { } e) Release(e);
+            _cache.Remove(name);
         }
+    }
+
+    // Mipmap chains worked out ahead on a worker thread (start-up), taken by the first upload of their picture.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Picture, byte[]> Prepared = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Makes the picture and its mipmap chain on the calling thread (any thread), so its first upload is only a copy;
+    /// start-up does this for the first scene's pictures while the window opens.
+    /// </summary>
+    public static void Prepare(PictureLibrary library, string name)
+    {
+        var pic = library.Get(name);
+        if (pic == null || Prepared.ContainsKey(pic)) return;
+        Prepared[pic] = MipChain(pic.Rgba, pic.Width, pic.Height);
+    }
+
+    private static int Levels(int w, int h) => 1 + (int)Math.Floor(Math.Log2(Math.Max(1, Math.Max(w, h))));
+
+    /// <summary>Every level one after the other, each a 2 × 2 box average of the one before (edges repeat).</summary>
+    private static byte[] MipChain(byte[] rgba, int w, int h)
+    {
+        int levels = Levels(w, h);
+        long total = 0;
+        for (int i = 0, lw = w, lh = h; i < levels; i++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2)) total += (long)lw * lh * 4;
+        var chain = new byte[total];
+        Buffer.BlockCopy(rgba, 0, chain, 0, w * h * 4);
+        int src = 0, sw = w, sh = h, dst = w * h * 4;
+        for (int i = 1; i < levels; i++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(y * 2, sh - 1), y1 = Math.Min(y * 2 + 1, sh - 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(x * 2, sw - 1), x1 = Math.Min(x * 2 + 1, sw - 1);
+                    int a = src + (y0 * sw + x0) * 4, b = src + (y0 * sw + x1) * 4, c = src + (y1 * sw + x0) * 4, d = src + (y1 * sw + x1) * 4;
+                    int o = dst + (y * dw + x) * 4;
+                    for (int k = 0; k < 4; k++) chain[o + k] = (byte)((chain[a + k] + chain[b + k] + chain[c + k] + chain[d + k] + 2) >> 2);
+                }
+            }
+            src = dst;
+            dst += dw * dh * 4;
+            sw = dw;
+            sh = dh;
+        }
+        return chain;
+    }
+
+    private static Texture2D Upload(Picture pic)
+    {
+        if (!Prepared.TryRemove(pic, out var chain)) return Upload(pic.Rgba, pic.Width, pic.Height);
+        int levels = Levels(pic.Width, pic.Height);
+        uint id;
+        fixed (byte* p = chain) id = Rlgl.LoadTexture(p, pic.Width, pic.Height, PixelFormat.UncompressedR8G8B8A8, levels);
+        var tex = new Texture2D { Id = id, Width = pic.Width, Height = pic.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
     }
 
     private static Texture2D Upload(byte[] rgba, int w, int h)
@@ -89,11 +151,11 @@ internal static unsafe class PictureTextures
         if (e.HasGrey) Raylib.UnloadTexture(e.Grey);
     }
 
-    public static void Unload()
+    public void Unload()
     {
-        foreach (var e in Cache.Values) if (e != null) Release(e);
-        Cache.Clear();
-        Reported.Clear();
+        foreach (var e in _cache.Values) if (e != null) Release(e);
+        _cache.Clear();
+        _reported.Clear();
         _revision = -1;
     }
 }

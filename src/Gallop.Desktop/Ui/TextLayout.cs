@@ -32,9 +32,10 @@ internal sealed unsafe class TextLayout
     /// <summary>Lays out <paramref name="text"/> for <paramref name="font"/>; widths are in font sizes (em), lines break at spaces beyond <paramref name="wrapEm"/>.</summary>
     public void Build(string text, Font font, float wrapEm)
     {
-        int max = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        var shown = UiFonts.Displayable(text, font);
+        int max = Encoding.UTF8.GetMaxByteCount(shown.Length) + 1;
         if (_bytes.Length < max) _bytes = new byte[Math.Max(max, _bytes.Length * 2)];
-        int n = Encoding.UTF8.GetBytes(text, _bytes);
+        int n = Encoding.UTF8.GetBytes(shown, _bytes);
         _bytes[n] = 0;
         Source = text;
         LineCount = 0;

@@ -4,22 +4,27 @@ using Raylib_cs;
 
 namespace Gallop.Desktop.Ui;
 
-/// <summary>Draws the UI tree and the immediate-mode GUI over the 3D view. Needs a window (Raylib) to be open.</summary>
-public static class UiPainter
+/// <summary>
+/// Draws the UI tree and the immediate-mode GUI over the 3D view. Needs a window (Raylib) to be open; one per
+/// window host, on the thread that opened the window.
+/// </summary>
+internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts)
 {
-    private static readonly TextLayout GuiScratch = new();
-    private static bool _loaded;
+    private readonly TextLayout _guiScratch = new();
+    private readonly UiFonts _fonts = fonts;
+    private readonly PictureTextures _textures = new(pictures);
+    private bool _loaded;
 
     /// <summary>After the window opens: load fonts and such.</summary>
-    public static void Load()
+    public void Load()
     {
         if (_loaded) return;
-        UiFonts.Load();
+        _fonts.Load();
         _loaded = true;
     }
 
     /// <summary>Inside BeginDrawing/EndDrawing (or a render texture), after the 3D view, for a target of the given pixel size.</summary>
-    public static void Draw(World world, int width, int height)
+    public void Draw(World world, int width, int height)
     {
         if (!_loaded) Load();
         var ui = world.GetSystem<UiSystem>();
@@ -37,16 +42,16 @@ public static class UiPainter
     }
 
     /// <summary>Before the window closes.</summary>
-    public static void Unload()
+    public void Unload()
     {
-        PictureTextures.Unload();
-        UiFonts.Unload();
+        _textures.Unload();
+        _fonts.Unload();
         _loaded = false;
     }
 
     // ---- images ----
 
-    private static void DrawImage(World world, UiImage img, UiButton? button, RectF area, float pxScale)
+    private void DrawImage(World world, UiImage img, UiButton? button, RectF area, float pxScale)
     {
         var tint = img.color;
         bool grey = false;
@@ -56,7 +61,7 @@ public static class UiPainter
             grey = button.State == ButtonState.Disabled;
         }
         if (tint.W <= 0.001f || area.Width <= 0f || area.Height <= 0f) return;
-        var e = PictureTextures.Get(img.picture, world.Log);
+        var e = _textures.Get(img.picture, world.Log);
         if (e == null) return;
         var tex = grey ? PictureTextures.GreyOf(e) : e.Texture;
         var pic = e.Picture;
@@ -180,13 +185,13 @@ public static class UiPainter
 
     // ---- text ----
 
-    private static void DrawLabel(UiText t, RectF area, float pxScale)
+    private void DrawLabel(UiText t, RectF area, float pxScale)
     {
         var text = t.text;
         if (text.Length == 0 || t.color.W <= 0.001f) return;
         float size = t.fontSize * pxScale;
-        var font = UiFonts.Pick(t.bold, size);
-        int fontId = UiFonts.PickId(t.bold, size);
+        var font = _fonts.Pick(t.bold, size);
+        int fontId = _fonts.PickId(t.bold, size);
         float wrapEm = t.wrap && t.fontSize > 0f ? area.Width / size : 0f;
         if (t.RenderCache is not TextLayout layout)
         {
@@ -212,7 +217,7 @@ public static class UiPainter
 
     // ---- immediate-mode GUI (window pixels) ----
 
-    private static void DrawGui(World world)
+    private void DrawGui(World world)
     {
         var commands = world.Gui.Commands;
         for (int i = 0; i < commands.Length; i++)
@@ -220,7 +225,7 @@ public static class UiPainter
             ref readonly var c = ref commands[i];
             if (c.Kind == Gui.CommandKind.Texture)
             {
-                var e = PictureTextures.Get(c.Picture, world.Log);
+                var e = _textures.Get(c.Picture, world.Log);
                 if (e != null) DrawPicture(e.Texture, e.Picture, c.Rect, e.Picture.SliceBorder, ToColor(c.Color));
                 continue;
             }
@@ -228,11 +233,11 @@ public static class UiPainter
             var style = c.Style;
             float size = style?.FontSize ?? 20;
             bool bold = style?.Bold ?? false;
-            var font = UiFonts.Pick(bold, size);
-            GuiScratch.Build(c.Text, font, style?.WordWrap ?? true ? c.Rect.Width / size : 0f);
+            var font = _fonts.Pick(bold, size);
+            _guiScratch.Build(c.Text, font, style?.WordWrap ?? true ? c.Rect.Width / size : 0f);
             var outlineColor = style?.OutlineColor ?? Vector4.Zero;
             outlineColor.W *= c.Color.W;
-            GuiScratch.Draw(font, c.Rect, size, style?.Alignment ?? TextAlign.UpperLeft, ToColor(c.Color),
+            _guiScratch.Draw(font, c.Rect, size, style?.Alignment ?? TextAlign.UpperLeft, ToColor(c.Color),
                 style?.OutlineWidth ?? 0f, ToColor(outlineColor), Vector2.Zero, default);
         }
     }

@@ -127,9 +127,11 @@ public sealed class MainMenu : Component
         World.Scenes.Load("Loading");
     }
 
-    public void rateUrl() => OpenPage(StorePages.GamePage);
+    private StorePages Pages => World.GetSystem<GameSession>().StorePages;
 
-    public void moregames() => OpenPage(StorePages.MakerPage);
+    public void rateUrl() => OpenPage(Pages.GamePage);
+
+    public void moregames() => OpenPage(Pages.MakerPage);
 
     public void ExitWindow()
     {
@@ -141,7 +143,7 @@ public sealed class MainMenu : Component
 
     public void RateNow()
     {
-        OpenPage(StorePages.GamePage);
+        OpenPage(Pages.GamePage);
         Show(MainPanel, true);
         Show(Rate, false);
         Show(Exit, false);

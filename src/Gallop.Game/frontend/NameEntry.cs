@@ -49,6 +49,25 @@ public sealed class NameEntry : Component
         if (n != before || current.Length > MaxLength) field.text = new string(_buffer, 0, n);
     }
 
+    /// <summary>
+    /// <paramref name="text"/> as typing it would have left it: printable characters only, at most
+    /// <see cref="MaxLength"/>. A clean text comes back as it is.
+    /// </summary>
+    public static string Clean(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        Span<char> kept = stackalloc char[MaxLength];
+        int n = 0;
+        bool changed = false;
+        foreach (char c in text)
+        {
+            if (n == MaxLength) { changed = true; break; }
+            if (IsPrintable(c)) kept[n++] = c;
+            else changed = true;
+        }
+        return changed ? new string(kept[..n]) : text;
+    }
+
     public void Backspace()
     {
         if (field == null || field.text.Length == 0) return;

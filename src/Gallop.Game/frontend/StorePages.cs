@@ -4,11 +4,14 @@ namespace Gallop.Game.Frontend;
 /// The two store pages the menu links to. Configuration, not player input: the opener still refuses anything
 /// that is not an absolute https address.
 /// </summary>
-public static class StorePages
+public sealed class StorePages
 {
+    /// <summary>The pages of the released game.</summary>
+    public static StorePages Default { get; } = new();
+
     /// <summary>The game's own page (rating).</summary>
-    public static string GamePage { get; set; } = "https://gallop.example/store/gallop";
+    public string GamePage { get; init; } = "https://gallop.example/store/gallop";
 
     /// <summary>The maker's page (more games).</summary>
-    public static string MakerPage { get; set; } = "https://gallop.example/store/maker";
+    public string MakerPage { get; init; } = "https://gallop.example/store/maker";
 }

@@ -128,6 +128,13 @@ public sealed class LevelManger : Component
             highScore = data.highScore;
             Levels = data.Levels!;
             IsGameStartedFirstTime = data.IsGameStartedFirstTime;
+            if (Array.IndexOf(Levels, true) < 0)
+            {
+                // A save with every level locked would leave nothing to play.
+                Levels[0] = true;
+                LogError($"Progress file {World.GetSystem<SaveFiles>().Describe(FileName)} has every level locked; level 1 is unlocked.");
+                Save();
+            }
         }
         RecomputeCurrentLevel();
     }
@@ -198,35 +205,42 @@ public sealed class LevelManger : Component
     public void MainMenu() => World.Scenes.Load(MainMenuScene);
 
     /// <summary>
-    /// Reads the save file into <see cref="data"/>. No file leaves <see cref="data"/> as it was. A damaged or
-    /// unreadable file is reported and moved aside, so the fresh start that follows cannot overwrite it.
+    /// Reads the save file into <see cref="data"/>. No file leaves <see cref="data"/> as it was. A damaged file is
+    /// reported and moved aside, so the fresh start that follows cannot overwrite it; a file that cannot be read now
+    /// (permissions, a lock, an I/O error) is reported and left as it is, and this run does not write it.
     /// </summary>
     public void Load()
     {
+        if (!SaveFiles.IsValidName(FileName))
+        {
+            LogError($"Progress file \"{FileName}\" is not a usable save-file name; progress is not loaded.");
+            return;
+        }
         var files = World.GetSystem<SaveFiles>();
         var where = files.Describe(FileName);
-        byte[]? bytes;
-        bool tooLarge;
-        try
+        var read = files.Read(FileName, SaveFileReader.MaxFileBytes(TotalLevels));
+        switch (read.Status)
         {
-            bytes = files.Read(FileName, SaveFileReader.MaxFileBytes(TotalLevels), out tooLarge);
+            case FileReadStatus.Missing:
+                return; // first launch
+            case FileReadStatus.Unreadable:
+                if (files.IsKeptAsItIs(FileName)) return; // said already
+                files.KeepAsItIs(FileName);
+                LogError($"Progress file {where} could not be read ({read.Problem}); it is left as it is and this run's progress is not saved.");
+                return;
+            case FileReadStatus.Ok:
+                var loaded = SaveFileReader.TryRead(read.Bytes!, TotalLevels, out string problem);
+                if (loaded != null)
+                {
+                    data = loaded;
+                    return;
+                }
+                LogError($"Progress file {where} is damaged ({problem}); {KeptAs(files.MoveAside(FileName))}");
+                return;
+            default:
+                LogError($"Progress file {where} is damaged ({read.Problem}); {KeptAs(files.MoveAside(FileName))}");
+                return;
         }
-        catch (Exception e)
-        {
-            var moved = SaveFiles.IsValidName(FileName) ? files.MoveAside(FileName) : null;
-            LogError($"Progress file {where} could not be read ({e.Message}); {KeptAs(moved)}");
-            return;
-        }
-        if (bytes == null && !tooLarge) return; // first launch
-        string problem = "it is too large";
-        var loaded = bytes == null ? null : SaveFileReader.TryRead(bytes, TotalLevels, out problem);
-        if (loaded != null)
-        {
-            data = loaded;
-            return;
-        }
-        var aside = files.MoveAside(FileName);
-        LogError($"Progress file {where} is damaged ({problem}); {KeptAs(aside)}");
     }
 
     /// <summary>
@@ -247,7 +261,8 @@ public sealed class LevelManger : Component
         }
         catch (Exception e)
         {
-            LogError($"Progress could not be saved to {files.Describe(FileName)} ({e.Message}); the previous file is unchanged.");
+            if (files.FirstFailure(FileName))
+                LogError($"Progress could not be saved to {files.Describe(FileName)} ({SafeFile.Excerpt(e.Message, 200)}); the previous file is unchanged.");
         }
     }
 

@@ -35,9 +35,11 @@ public sealed class ReplayPlayer
 
     /// <summary>Builds the stage for <paramref name="replay"/>; a replay of a mission this game does not have is refused.</summary>
     /// <param name="prepare">Runs on the stage just before the race scene is built (to open its trace, say).</param>
-    public static ReplayPlayer Create(ReplayFile replay, Log? log = null, Action<World>? prepare = null)
+    /// <param name="content">The missions and tracks the race was recorded with (the shipped ones when null).</param>
+    public static ReplayPlayer Create(ReplayFile replay, Log? log = null, Action<World>? prepare = null, GameContent? content = null)
     {
-        int missions = RaceScene.Content.Missions.Count;
+        content ??= GameContent.Default;
+        int missions = content.Missions.Count;
         if (replay.Level < 1 || replay.Level > missions)
             throw new ReplayFormatException($"it is a race of mission {replay.Level}; this game has missions 1 to {missions}");
         var stage = GallopGame.CreateWorld(new GameConfig
@@ -47,6 +49,7 @@ public sealed class ReplayPlayer
             Seed = replay.RandomSeed,
             StartingCoins = replay.WalletBalance,
             RecordReplays = false,
+            Content = content,
             Device = new DeviceInfo { FixedMemoryMb = replay.MemoryMb, FixedReachability = replay.Reachability },
         });
         var player = new ReplayPlayer(replay, stage);

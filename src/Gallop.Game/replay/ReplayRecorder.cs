@@ -55,8 +55,8 @@ public sealed class ReplayRecorder : WorldSystem
     {
         var w = World;
         int stored = w.Settings.GetInt(PrefKeys.CurrentLevel);
-        int count = RaceScene.Content.Missions.Count;
         var session = w.GetSystem<GameSession>();
+        int count = session.Content.Missions.Count;
         var rec = new ReplayFile
         {
             Level = stored >= 1 && stored <= count ? stored : 1,

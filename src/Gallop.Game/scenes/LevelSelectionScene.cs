@@ -32,7 +32,7 @@ public static class LevelSelectionScene
 
     public static void Build(World world)
     {
-        int levels = GameContent.Default.Missions.Count;
+        int levels = world.GetSystem<GameSession>().Content.Missions.Count;
         world.CreateObject("Main Camera").Tag = "MainCamera";
 
         var background = Ui.Canvas(world, "Background");

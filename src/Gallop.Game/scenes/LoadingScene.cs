@@ -91,7 +91,7 @@ public static class LoadingScene
         string level = "Level " + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            var missions = GameContent.Default.Missions;
+            var missions = world.GetSystem<GameSession>().Content.Missions;
             if (n > missions.Count) return level;
             var m = missions.Level(n);
             string laps = m.IsJumpingCourse ? "jumping course" : m.Laps == 1 ? "1 lap" : m.Laps.ToString(CultureInfo.InvariantCulture) + " laps";

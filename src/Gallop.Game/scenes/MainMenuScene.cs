@@ -36,7 +36,7 @@ public static class MainMenuScene
 
     public static void Build(World w)
     {
-        MenuPictures.EnsureMade(Riders, Looks.Select(l => (l.Silks, l.Second, l.Helmet, l.Pattern)).ToArray());
+        MenuPictures.RegisterIn(w.Pictures);
 
         var menuCam = BuildMenuCamera(w);
         BuildSurroundings(w);

@@ -9,7 +9,7 @@ public static class SoundLibrary
     public const int SampleRate = 22050;
     private const float Peak = 0.8f;
 
-    public static readonly string[] Names = { "hoof", "beep", "start", "coin", "boost", "knock", "click", "gate", "win", "lose" };
+    public static IReadOnlyList<string> Names { get; } = ["hoof", "beep", "start", "coin", "boost", "knock", "click", "gate", "win", "lose"];
 
     private static readonly Lazy<Dictionary<string, AudioClip>> Clips = new(Synthesise, LazyThreadSafetyMode.ExecutionAndPublication);
 

@@ -27,6 +27,7 @@ public sealed class World
     // Phases loop over this snapshot, so a system created inside a phase never makes another one run twice.
     private WorldSystem[] _systemArray = Array.Empty<WorldSystem>();
     private int _buildDepth;
+    private int _colliderIds;
     private int _buildCounter;
 
     // The world that last built or stepped on this thread: what the game's single-instance names (QuestManager.ins
@@ -42,6 +43,9 @@ public sealed class World
         if (!ReferenceEquals(CurrentOnThread.Value, this)) CurrentOnThread.Value = this;
     }
 
+    /// <summary>A new identity for a collider of this world (pair bookkeeping); never 0.</summary>
+    internal int NextColliderId() => ++_colliderIds;
+
     /// <summary>This world's single instances, one per type.</summary>
     public SingleInstances Instances { get; } = new();
 
@@ -54,6 +58,7 @@ public sealed class World
         Settings = options.Settings ?? SettingsStore.InMemory(Log);
         Wallet = options.Wallet ?? CoinWallet.InMemory(Log, 0);
         DataFolder = options.DataFolder;
+        Pictures = options.Pictures ?? new PictureLibrary();
         Time = new GameTime();
         Trace = new GameTrace(Time);
         Log.LineWritten += (line, error) => { if (error) Trace.Event("error", "message", line); };
@@ -71,6 +76,8 @@ public sealed class World
     /// <summary>The event trace (off unless a host opens it).</summary>
     public GameTrace Trace { get; }
     public Log Log { get; }
+    /// <summary>The pictures this world's UI and meshes name.</summary>
+    public PictureLibrary Pictures { get; }
     public GameRandom Random { get; }
     public DeviceInfo Device { get; }
     public SettingsStore Settings { get; }
@@ -628,4 +635,6 @@ public sealed class WorldOptions
     public SceneCatalog? Catalog { get; init; }
     public DeviceInfo? Device { get; init; }
     public string? DataFolder { get; init; }
+    /// <summary>The picture library; null gives the world one of its own.</summary>
+    public PictureLibrary? Pictures { get; init; }
 }

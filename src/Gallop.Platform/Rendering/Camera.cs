@@ -16,8 +16,6 @@ public sealed class Camera : Component
     /// <summary>Clears to the sky when true; otherwise draws over what is there (an inset view).</summary>
     public bool clearToSky = true;
 
-    private static readonly List<Camera> Scratch = new();
-
     protected override void OnEnabled() => World.GetSystem<CameraRegistry>().Add(this);
     protected override void OnDisabled() => World.GetSystem<CameraRegistry>().Remove(this);
 
@@ -76,14 +74,6 @@ public sealed class Camera : Component
             while (j > 0 && into[j - 1].depth > c.depth) { into[j] = into[j - 1]; j--; }
             into[j] = c;
         }
-    }
-
-    internal static List<Camera> SortedScratch(World world)
-    {
-        Scratch.Clear();
-        var cams = world.GetSystem<CameraRegistry>().Cameras;
-        for (int i = 0; i < cams.Count; i++) if (cams[i].IsActiveAndEnabled) Scratch.Add(cams[i]);
-        return Scratch;
     }
 }
 

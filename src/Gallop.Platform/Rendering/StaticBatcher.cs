@@ -26,7 +26,8 @@ public static class StaticBatcher
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.isStatic || r.Batched || r.IsBatch || r.mesh == null || r.mesh.VertexCount == 0 || !r.IsActiveAndEnabled) continue;
+            // Renderers with levels of detail are merged by area already (the course's cells) and must keep their levels.
+            if (!r.isStatic || r.Batched || r.IsBatch || r.lodMeshes != null || r.mesh == null || r.mesh.VertexCount == 0 || !r.IsActiveAndEnabled) continue;
             var at = Vector3.Transform(r.mesh.BoundsCenter, r.Transform.LocalToWorld);
             var key = new Material(r.unlit, r.picture ?? "", r.color.W < 0.999f, (int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize));
             if (!groups.TryGetValue(key, out var list))

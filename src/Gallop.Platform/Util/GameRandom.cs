@@ -52,4 +52,15 @@ public sealed class GameRandom
     }
 
     public float Value => Range(0f, 1f);
+
+    /// <summary>A point drawn uniformly from inside the unit sphere.</summary>
+    public System.Numerics.Vector3 InsideUnitSphere()
+    {
+        // Rejection keeps the spread uniform; a cube point lands inside about half the time.
+        while (true)
+        {
+            var p = new System.Numerics.Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+            if (p.LengthSquared() <= 1f) return p;
+        }
+    }
 }

@@ -12,7 +12,7 @@ public class CampaignTests(ITestOutputHelper output)
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
-        for (int level = 1; level <= GallopGame.MissionCount; level++) data.Add(level);
+        for (int level = 1; level <= RaceScene.Content.Missions.Count; level++) data.Add(level);
         return data;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Gallop.Game.Scenes.Race;
+using Gallop.Game.Presentation;
 using Gallop.Game.Scenes.Race.Environment;
+using Gallop.Game.Scenes.Race;
 using Gallop.Game.Track;
 using Gallop.Platform;
 
@@ -126,7 +127,7 @@ public class TrackEnvironmentTests
 
     [Theory]
     [MemberData(nameof(Tracks))]
-    public void The_surroundings_draw_from_a_few_merged_batches(int level, string track)
+    public void The_surroundings_draw_from_area_cells_and_a_few_merged_batches(int level, string track)
     {
         var world = Race(level);
         var env = world.Find("Environment")!;
@@ -134,11 +135,13 @@ public class TrackEnvironmentTests
         env.GetComponentsInChildren(statics);
         statics.RemoveAll(r => !r.isStatic);
         Assert.NotEmpty(statics);
-        Assert.All(statics, r => Assert.True(r.Batched, $"{track}: {r.Object.Name} was left out of the batches"));
+        // Either a course cell (merged by area, with its far level) or a piece the batcher merged.
+        Assert.All(statics, r => Assert.True(r.Batched || r.lodMeshes is { Length: 1 }, $"{track}: {r.Object.Name} is drawn on its own"));
 
-        int batches = 0;
-        foreach (var r in world.GetSystem<RenderWorld>().Renderers) if (r.IsBatch) batches++;
-        Assert.InRange(batches, 1, 8);
+        int drawn = 0;
+        foreach (var r in world.GetSystem<RenderWorld>().Renderers)
+            if (r.IsBatch || (r.isStatic && !r.Batched)) drawn++;
+        Assert.InRange(drawn, 4, 120);
     }
 
     [Fact]

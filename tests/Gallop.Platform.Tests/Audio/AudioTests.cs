@@ -203,7 +203,7 @@ public class SoundLibraryTests
     public void Clips_are_made_once_and_shared()
     {
         Assert.Same(SoundLibrary.Get("coin"), SoundLibrary.Get("coin"));
-        Assert.Equal(SoundLibrary.Names.Length, SoundLibrary.All().Count());
+        Assert.Equal(SoundLibrary.Names.Count, SoundLibrary.All().Count());
     }
 
     [Fact]

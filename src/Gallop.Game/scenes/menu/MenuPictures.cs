@@ -11,25 +11,30 @@ internal static class MenuPictures
 {
     private delegate float Shape(float x, float y);
 
-    private static readonly object Gate = new();
-    private static bool _made;
+    // Drawn once per process; pictures never change once made, so every world registers the same ones.
+    private static readonly Lazy<Picture[]> Made = new(MakeAll, LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static string Portrait(int i) => "menu_portrait_" + i;
     public static string Silks(int i) => "menu_silks_" + i;
     public const string Pencil = "menu_pencil";
 
-    public static void EnsureMade(IReadOnlyList<(Vector4 Silks, Vector4 Second, Vector4 Helmet)> riders, IReadOnlyList<(Vector4 Silks, Vector4 Second, Vector4 Helmet, int Pattern)> looks)
+    /// <summary>Adds the front end's portraits, swatches and pencil to a world's pictures.</summary>
+    public static void RegisterIn(PictureLibrary library)
     {
-        lock (Gate)
-        {
-            if (_made) return;
-            for (int i = 0; i < riders.Count; i++)
-                Pictures.Register(PortraitPicture(Portrait(i), riders[i].Silks, riders[i].Second, riders[i].Helmet, i));
-            for (int i = 0; i < looks.Count; i++)
-                Pictures.Register(SilksPicture(Silks(i), looks[i].Silks, looks[i].Second, looks[i].Helmet, looks[i].Pattern));
-            Pictures.Register(PencilPicture());
-            _made = true;
-        }
+        foreach (var p in Made.Value) library.Register(p);
+    }
+
+    private static Picture[] MakeAll()
+    {
+        var riders = MainMenuScene.Riders;
+        var looks = MainMenuScene.Looks;
+        var made = new List<Picture>();
+        for (int i = 0; i < riders.Length; i++)
+            made.Add(PortraitPicture(Portrait(i), riders[i].Silks, riders[i].Second, riders[i].Helmet, i));
+        for (int i = 0; i < looks.Length; i++)
+            made.Add(SilksPicture(Silks(i), looks[i].Silks, looks[i].Second, looks[i].Helmet, looks[i].Pattern));
+        made.Add(PencilPicture());
+        return made.ToArray();
     }
 
     private sealed class Canvas(int w, int h)

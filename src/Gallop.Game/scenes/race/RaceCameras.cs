@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gallop.Game.Presentation;
 using Gallop.Game.Scenes.Race.Environment;
 using Gallop.Platform;
 
@@ -65,17 +66,5 @@ public static class RaceCameras
             var look = path.OffsetPoint(d + 60f, -inside * rail * 1.5f) + new Vector3(0, 1.5f, 0);
             points.Add(CameraPathPoint.Looking(at, look));
         }
-    }
-}
-
-/// <summary>Keeps its object looking at a target (the end-of-run camera).</summary>
-public sealed class LookAtTarget : Component
-{
-    public Transform? target;
-    public float height = 1f;
-
-    protected override void OnLateFrame()
-    {
-        if (target != null && target.Object.IsAlive) Transform.LookAt(target.Position + new Vector3(0, height, 0));
     }
 }

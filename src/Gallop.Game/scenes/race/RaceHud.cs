@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Gallop.Game.Frontend;
 using Gallop.Game.Mission;
+using Gallop.Game.Presentation;
 using Gallop.Game.Riding;
 using Gallop.Game.Scenes.Race.Hud;
 using Gallop.Platform;
@@ -16,7 +18,7 @@ public static class RaceHud
 {
     public static void Build(RaceContext ctx)
     {
-        HudPictures.EnsureRegistered();
+        HudPictures.RegisterIn(ctx.World.Pictures);
         var w = ctx.World;
         var qm = ctx.Quest;
         var canvas = Ui.Canvas(w, "RaceScreen");

@@ -16,12 +16,13 @@ public static class RaceScene
 {
     public const string Name = "Race";
 
-    /// <summary>Mission table and tracks, loaded and checked once per process.</summary>
+    /// <summary>The shipped mission table and tracks (what a world plays unless it was given other content).</summary>
     public static GameContent Content => GameContent.Default;
 
     public static void Build(World world)
     {
-        var content = Content;
+        var session = world.GetSystem<GameSession>();
+        var content = session.Content;
         int stored = world.Settings.GetInt(PrefKeys.CurrentLevel);
         int index = stored >= 1 && stored <= content.Missions.Count ? stored - 1 : 0;
         var mission = content.Missions.Missions[index];
@@ -29,7 +30,7 @@ public static class RaceScene
 
         // The mission manager's object comes first so its created call runs before anything else of the mission.
         var managerObj = world.CreateObject("QuestManager");
-        var qm = new QuestManager { GamePageAddress = StorePages.GamePage };
+        var qm = new QuestManager { GamePageAddress = session.StorePages.GamePage };
         var ctx = new RaceContext { World = world, Content = content, Mission = mission, Layout = layout, Quest = qm };
 
         float finish = layout.FinishLine;

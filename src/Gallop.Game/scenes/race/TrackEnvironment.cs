@@ -1,13 +1,14 @@
 using System.Numerics;
 using Gallop.Game.Scenes.Race.Environment;
+using Gallop.Game.Track;
 using Gallop.Platform;
 
 namespace Gallop.Game.Scenes.Race;
 
 /// <summary>
 /// The track's surroundings: ground, dirt track, rails, start gates, finish banner, trees, stands and the horizon,
-/// and the scene's light. Static geometry is written straight into a few large meshes, which the static batcher
-/// then merges into a handful of draw calls.
+/// and the scene's light. Static geometry is written straight into vertex arrays and cut into cells by area, each
+/// culled on its own and drawn cheaper from afar.
 /// </summary>
 public static class TrackEnvironment
 {
@@ -25,7 +26,8 @@ public static class TrackEnvironment
 
         var lit = new MeshWriter("Course");
         var unlit = new MeshWriter("Course Signs");
-        CourseSurface.Ground(lit, map, theme, map.Radius + 700f);
+        var grid = CellGrid.ForCourse(map.Centre, map.Radius);
+        CourseSurface.Ground(lit, map, theme, map.Radius + 700f, grid);
         CourseSurface.Ribbon(lit, layout);
         Rails.Build(w, root, lit, layout);
         FinishArch.Build(lit, unlit, ctx, map);
@@ -33,8 +35,8 @@ public static class TrackEnvironment
         scenery.Build();
         var dressing = w.CreateObject("Dressing", root);
         root.Add(new CourseDressing()).trees.AddRange(scenery.Trees);
-        lit.Emit(w, dressing);
-        unlit.Emit(w, dressing, unlit: true);
+        lit.Emit(w, dressing, grid);
+        unlit.Emit(w, dressing, grid, unlit: true);
 
         ctx.StartGates = StartGate.Build(ctx, root);
     }

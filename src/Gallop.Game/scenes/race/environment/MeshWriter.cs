@@ -6,31 +6,26 @@ namespace Gallop.Game.Scenes.Race.Environment;
 
 /// <summary>
 /// Gathers static geometry straight into vertex arrays, so thousands of posts, trees and seats become a handful of
-/// scene objects instead of one object each (building the scene stays quick, and the batcher has little to merge).
-/// Starts a new chunk before one would overflow the 16-bit index limit. The scene's build-time loops are marked for
-/// full optimisation at once: they run a single time per scene, so the quick first-tier code would never pay off.
+/// scene objects instead of one object each (building the scene stays quick). <see cref="Emit"/> cuts what was
+/// written into cells by area (<see cref="CellGrid"/>), so the view culls what is out of sight and draws far cells
+/// at a cheaper level of detail (<see cref="Detail"/>). The scene's build-time loops are marked for full
+/// optimisation at once: they run a single time per scene, so the quick first-tier code would never pay off.
 /// </summary>
 public sealed class MeshWriter
 {
-    // Leave head room below the hard limit so the batcher can still fit a small piece beside a chunk.
-    private const int ChunkLimit = 60000;
-
     private readonly string _name;
-    private readonly List<Mesh> _done = new();
-    private List<Vector3> _pos = new();
-    private List<Vector3> _nrm = new();
-    private List<Vector4> _col = new();
-    private List<int> _idx = new();
+    private readonly List<Vector3> _pos = new();
+    private readonly List<Vector3> _nrm = new();
+    private readonly List<Vector4> _col = new();
+    private readonly List<int> _idx = new();
+    private readonly List<Detail> _detail = new(); // one per triangle
 
     public MeshWriter(string name) => _name = name;
 
     public int VertexCount => _pos.Count;
 
-    /// <summary>Makes room for <paramref name="vertices"/> more in the current chunk, closing it if they would not fit.</summary>
-    public void Reserve(int vertices)
-    {
-        if (_pos.Count > 0 && _pos.Count + vertices > ChunkLimit) Close();
-    }
+    /// <summary>The level of detail of what is written from now on.</summary>
+    public Detail Detail { get; set; } = Detail.All;
 
     public int Vertex(Vector3 p, Vector3 n, Vector4 c)
     {
@@ -50,6 +45,7 @@ public sealed class MeshWriter
         _idx.Add(a);
         _idx.Add(b);
         _idx.Add(c);
+        _detail.Add(Detail);
     }
 
     /// <summary>A quad a-b-c-d (in order round its rim) facing <paramref name="outward"/>.</summary>
@@ -63,7 +59,6 @@ public sealed class MeshWriter
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(Mesh mesh, in Matrix4x4 transform, Vector4 color)
     {
-        Reserve(mesh.VertexCount);
         int o = _pos.Count;
         var nm = Mesh.NormalMatrix(transform);
         var pos = mesh.Positions;
@@ -84,6 +79,7 @@ public sealed class MeshWriter
             _idx.Add(src[i] + o);
             _idx.Add(src[flip ? i + 2 : i + 1] + o);
             _idx.Add(src[flip ? i + 1 : i + 2] + o);
+            _detail.Add(Detail);
         }
     }
 
@@ -102,36 +98,145 @@ public sealed class MeshWriter
         Add(Shapes.Cube, (from + to) * 0.5f, rot, new Vector3(size.X, size.Y, len), color);
     }
 
-    private void Close()
+    /// <summary>One cell's geometry: the near mesh(es), and the far ones when the cell has any near-only or far-only pieces.</summary>
+    public sealed class Cell
     {
-        if (_pos.Count == 0) return;
-        _done.Add(new Mesh($"{_name} {_done.Count}", _pos.ToArray(), _nrm.ToArray(), _idx.ToArray(), _col.ToArray()));
-        _pos = new List<Vector3>(_pos.Count);
-        _nrm = new List<Vector3>(_nrm.Count);
-        _col = new List<Vector4>(_col.Count);
-        _idx = new List<int>(_idx.Count);
+        public (int X, int Z, bool Coarse) Key { get; init; }
+        public Vector3 Middle { get; init; }
+        public List<Mesh> Near { get; } = new();
+        /// <summary>Empty when the cell looks the same from afar.</summary>
+        public List<Mesh> Far { get; } = new();
     }
 
-    /// <summary>Hands every chunk to a static renderer under <paramref name="parent"/>; returns them.</summary>
-    public List<MeshRenderer> Emit(World world, SceneObject parent, bool unlit = false)
+    /// <summary>
+    /// Cuts everything written so far into the grid's cells, each triangle going to the cell its centre falls in,
+    /// and clears the writer. A cell's mesh is split further only where it would pass the 16-bit index limit.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public List<Cell> Split(CellGrid grid)
     {
-        Close();
-        var made = new List<MeshRenderer>(_done.Count);
-        foreach (var mesh in _done)
+        var byCell = new Dictionary<(int, int, bool), List<int>>();
+        var order = new List<(int X, int Z, bool Coarse)>();
+        int tris = _detail.Count;
+        for (int t = 0; t < tris; t++)
         {
-            var obj = world.CreateObject(mesh.Name, parent);
-            made.Add(obj.Add(new MeshRenderer { mesh = mesh, isStatic = true, unlit = unlit }));
+            var c = (_pos[_idx[t * 3]] + _pos[_idx[t * 3 + 1]] + _pos[_idx[t * 3 + 2]]) / 3f;
+            var key = grid.CellOf(c);
+            if (!byCell.TryGetValue(key, out var list))
+            {
+                byCell[key] = list = new List<int>();
+                order.Add(key);
+            }
+            list.Add(t);
         }
-        _done.Clear();
+        var cells = new List<Cell>(order.Count);
+        var remap = new int[_pos.Count];
+        var stamp = new int[_pos.Count];
+        int pass = 0;
+        foreach (var key in order)
+        {
+            var list = byCell[key];
+            var cell = new Cell { Key = key, Middle = grid.MiddleOf(key) };
+            bool layered = false;
+            foreach (int t in list) layered |= _detail[t] != Detail.All;
+            string label = $"{_name} ({key.X},{key.Z}{(key.Coarse ? " far" : "")})";
+            Build(list, Detail.Far, label, cell.Near, remap, stamp, ref pass);
+            if (layered) Build(list, Detail.Near, label + " far", cell.Far, remap, stamp, ref pass);
+            if (cell.Near.Count > 0 || cell.Far.Count > 0) cells.Add(cell);
+        }
+        Clear();
+        return cells;
+    }
+
+    /// <summary>Meshes of the listed triangles, leaving out those of detail <paramref name="skip"/>.</summary>
+    private void Build(List<int> triangles, Detail skip, string label, List<Mesh> into, int[] remap, int[] stamp, ref int pass)
+    {
+        var pos = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        var col = new List<Vector4>();
+        var idx = new List<int>();
+        pass++;
+        foreach (int t in triangles)
+        {
+            if (_detail[t] == skip) continue;
+            if (pos.Count + 3 > Mesh.MaxVertices)
+            {
+                into.Add(Finish(label, into.Count, pos, nrm, col, idx));
+                pos = new(); nrm = new(); col = new(); idx = new();
+                pass++;
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                int v = _idx[t * 3 + k];
+                if (stamp[v] != pass)
+                {
+                    stamp[v] = pass;
+                    remap[v] = pos.Count;
+                    pos.Add(_pos[v]);
+                    nrm.Add(_nrm[v]);
+                    col.Add(_col[v]);
+                }
+                idx.Add(remap[v]);
+            }
+        }
+        if (idx.Count > 0) into.Add(Finish(label, into.Count, pos, nrm, col, idx));
+    }
+
+    private static Mesh Finish(string label, int part, List<Vector3> pos, List<Vector3> nrm, List<Vector4> col, List<int> idx)
+    {
+        var mesh = new Mesh(part == 0 ? label : $"{label} {part}", pos.ToArray(), nrm.ToArray(), idx.ToArray(), col.ToArray());
+        // Boxes seen from one side: the runs of faces turned away are skipped whole.
+        mesh.GroupByFacing();
+        return mesh;
+    }
+
+    /// <summary>
+    /// Hands every cell to static renderers under <paramref name="parent"/>, one per mesh, with the far level of
+    /// detail chosen by the distance from the eye to the cell's middle; returns them. The static batcher leaves
+    /// them as they are: they are merged already.
+    /// </summary>
+    public List<MeshRenderer> Emit(World world, SceneObject parent, CellGrid grid, bool unlit = false)
+    {
+        var cells = Split(grid);
+        var made = new List<MeshRenderer>();
+        foreach (var cell in cells)
+        {
+            var anchor = world.CreateObject($"{_name} cell ({cell.Key.X},{cell.Key.Z})", cell.Middle, parent);
+            int n = Math.Max(cell.Near.Count, cell.Far.Count);
+            for (int i = 0; i < n; i++)
+            {
+                var near = i < cell.Near.Count ? cell.Near[i] : null;
+                var far = i < cell.Far.Count ? cell.Far[i] : null;
+                var obj = world.CreateObject((near ?? far)!.Name, parent);
+                var r = obj.Add(new MeshRenderer { mesh = near, isStatic = true, unlit = unlit });
+                // A cell that looks the same from afar keeps its one mesh as its far level too; an empty far mesh
+                // draws nothing (small props beyond the near distance are left out).
+                r.lodMeshes = [cell.Far.Count == 0 ? near : far ?? Empty];
+                // Apparent size as at a 60° field of view: the switch comes at the near distance there, later
+                // through a zoomed lens.
+                r.lodSizes = [1.732f / grid.NearDistance];
+                r.lodRadius = 1f;
+                r.lodAnchor = anchor.Transform;
+                made.Add(r);
+            }
+        }
         return made;
     }
 
-    /// <summary>Everything written so far as one mesh (for moving things such as gate doors); must fit one chunk.</summary>
+    private static readonly Mesh Empty = new("empty", [], [], []);
+
+    private void Clear()
+    {
+        _pos.Clear(); _nrm.Clear(); _col.Clear(); _idx.Clear(); _detail.Clear();
+        Detail = Detail.All;
+    }
+
+    /// <summary>Everything written so far as one mesh (for moving things such as gate doors); must fit one mesh.</summary>
     public Mesh ToMesh()
     {
-        if (_done.Count > 0) throw new InvalidOperationException($"'{_name}' is too big for one mesh.");
+        if (_pos.Count > Mesh.MaxVertices) throw new InvalidOperationException($"'{_name}' is too big for one mesh.");
         var m = new Mesh(_name, _pos.ToArray(), _nrm.ToArray(), _idx.ToArray(), _col.ToArray());
-        _pos.Clear(); _nrm.Clear(); _col.Clear(); _idx.Clear();
+        Clear();
         return m;
     }
 }

@@ -25,29 +25,33 @@ public static class Rails
         for (int side = -1; side <= 1; side += 2)
         {
             float lat = side * layout.RailOffset;
+            // Posts are a few pixels wide past the near distance: the bars alone carry the rail there.
+            w.Detail = Detail.Near;
             for (int i = 0; i < n; i++)
             {
                 var p = path.OffsetPoint(path.Length * i / n, lat);
                 w.Beam(p, p + new Vector3(0, PostHeight, 0), new Vector2(0.13f, 0.13f), Palette.White);
             }
+            w.Detail = Detail.All;
             // The bars sit on the track side of the posts, as on a real running rail.
-            Bar(w, path, n, lat - side * 0.1f, 1.04f, TopBar);
-            Bar(w, path, n, lat - side * 0.09f, 0.58f, LowBar);
+            var steps = PathSteps.Along(path, maxTurnDegrees: 2.5f, maxStep: 15f);
+            Bar(w, path, steps, lat - side * 0.1f, 1.04f, TopBar);
+            Bar(w, path, steps, lat - side * 0.09f, 0.58f, LowBar);
             Walls(world, walls, path, lat);
         }
     }
 
     /// <summary>A square tube along the rail, flat-shaded, closed round the loop.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Bar(MeshWriter w, TrackPath path, int n, float lat, float height, Vector2 size)
+    private static void Bar(MeshWriter w, TrackPath path, List<float> steps, float lat, float height, Vector2 size)
     {
-        w.Reserve(n * 8);
+        int n = steps.Count;
         int first = w.VertexCount;
         var hx = size.X * 0.5f;
         var hy = size.Y * 0.5f;
         for (int i = 0; i < n; i++)
         {
-            float d = path.Length * i / n;
+            float d = steps[i];
             var c = path.OffsetPoint(d, lat) + new Vector3(0, height, 0);
             var r = path.RightAt(d);
             var up = Vector3.UnitY;
@@ -67,7 +71,7 @@ public static class Rails
         {
             int a = first + i * 8, b = first + (i + 1) % n * 8;
             w.Quad(a + 0, a + 1, b + 1, b + 0, Vector3.UnitY);
-            var r = path.RightAt(path.Length * i / n);
+            var r = path.RightAt(steps[i]);
             w.Quad(a + 2, a + 3, b + 3, b + 2, r);
             w.Quad(a + 4, a + 5, b + 5, b + 4, -Vector3.UnitY);
             w.Quad(a + 6, a + 7, b + 7, b + 6, -r);

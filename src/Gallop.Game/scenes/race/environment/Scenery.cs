@@ -93,6 +93,8 @@ public sealed class Scenery
         Trees.Add(p);
         bool pine = _rng.NextDouble() < _theme.PineShare;
         var shade = Palette.Mix(_theme.Grass, Palette.GrassShade, 0.8f);
+        // The full tree near the eye; afar, one crown on a thin trunk (a tenth of the triangles).
+        _lit.Detail = Detail.Near;
         _lit.Add(Shapes.Disc12, p + new Vector3(0.4f, 0.06f, -0.3f), Quaternion.Identity, new Vector3(1.9f * size, 1, 1.9f * size), shade);
         float tint = R(0.85f, 1.12f);
         if (pine)
@@ -105,6 +107,9 @@ public sealed class Scenery
                 float r = (1.7f - k * 0.42f) * size;
                 _lit.Add(Shapes.Cone7, p + new Vector3(0, (1.9f + k * 1.25f) * size, 0), MathX.Euler(0, yaw + k * 20, 0), new Vector3(r, 2.1f * size, r), Palette.Scale(c, 1f + k * 0.07f));
             }
+            _lit.Detail = Detail.Far;
+            _lit.Add(Shapes.Prism3, p + new Vector3(0, 0.5f * size, 0), Quaternion.Identity, new Vector3(0.2f * size, 1f * size, 0.2f * size), Palette.Trunk);
+            _lit.Add(Shapes.Cone5, p + new Vector3(0, 3.1f * size, 0), MathX.Euler(0, yaw, 0), new Vector3(1.6f * size, 4.6f * size, 1.6f * size), c);
         }
         else
         {
@@ -112,7 +117,11 @@ public sealed class Scenery
             var c = Palette.Scale(_rng.NextDouble() < 0.5 ? Palette.Leaf : Palette.LeafDark, tint);
             _lit.Add(Shapes.Blob, p + new Vector3(0, 2.9f * size, 0), MathX.Euler(0, R(0, 90), 0), new Vector3(1.75f, 1.55f, 1.75f) * size, c);
             _lit.Add(Shapes.Blob, p + new Vector3(R(-0.6f, 0.6f), 3.9f * size, R(-0.6f, 0.6f)), MathX.Euler(0, R(0, 90), 0), new Vector3(1.15f, 1.05f, 1.15f) * size, Palette.Scale(c, 1.1f));
+            _lit.Detail = Detail.Far;
+            _lit.Add(Shapes.Prism3, p + new Vector3(0, 0.8f * size, 0), Quaternion.Identity, new Vector3(0.22f * size, 1.6f * size, 0.22f * size), Palette.Trunk);
+            _lit.Add(Shapes.LowBlob, p + new Vector3(0, 3.2f * size, 0), Quaternion.Identity, new Vector3(1.8f, 1.9f, 1.8f) * size, c);
         }
+        _lit.Detail = Detail.All;
         return true;
     }
 
@@ -145,6 +154,10 @@ public sealed class Scenery
             float z0 = 0.2f + t * tierDepth;
             _lit.Add(Shapes.Cube, At(0, top * 0.5f, z0 + tierDepth * 0.5f), rot, new Vector3(stand.Length, top, tierDepth), concrete);
             _lit.Add(Shapes.Cube, At(0, top + 0.18f, z0 + tierDepth * 0.65f), rot, new Vector3(stand.Length - 0.4f, 0.36f, 0.35f), seat);
+            // The spectators are near detail; from afar a row of mixed colour stands for them.
+            _lit.Detail = Detail.Far;
+            _lit.Add(Shapes.Cube, At(0, top + 0.75f, z0 + tierDepth * 0.5f), rot, new Vector3(stand.Length - 0.6f, 0.8f, 0.3f), new Vector4(0.62f, 0.52f, 0.55f, 1f));
+            _lit.Detail = Detail.Near;
             int people = (int)(stand.Length / 0.75f);
             for (int k = 0; k < people; k++)
             {
@@ -156,6 +169,7 @@ public sealed class Scenery
                 _lit.Add(Shapes.Cube, At(x, top + 0.62f, z0 + tierDepth * 0.5f + lean), rot, new Vector3(0.42f, 0.55f, 0.28f), shirt);
                 _lit.Add(Shapes.Cube, At(x, top + 1.05f, z0 + tierDepth * 0.5f + lean), rot, new Vector3(0.24f, 0.26f, 0.24f), skin);
             }
+            _lit.Detail = Detail.All;
         }
         float backTop = baseHeight + tiers * tierRise + 1.4f;
         float zBack = 0.2f + tiers * tierDepth + 0.3f;
@@ -263,15 +277,20 @@ public sealed class Scenery
     private void Bush(Vector3 p, float size)
     {
         var c = Palette.Scale(Palette.LeafDark, R(0.9f, 1.2f));
+        _lit.Detail = Detail.Near;
         for (int k = 0; k < 3; k++)
         {
             var o = new Vector3(R(-0.7f, 0.7f), 0, R(-0.7f, 0.7f)) * size;
             _lit.Add(Shapes.Blob, p + o + new Vector3(0, 0.35f * size, 0), Quaternion.Identity, new Vector3(0.85f, 0.7f, 0.85f) * size * R(0.8f, 1.1f), c);
         }
+        _lit.Detail = Detail.Far;
+        _lit.Add(Shapes.LowBlob, p + new Vector3(0, 0.35f * size, 0), Quaternion.Identity, new Vector3(1.3f, 0.8f, 1.3f) * size, c);
+        _lit.Detail = Detail.All;
     }
 
     private void Flowers(Vector3 p)
     {
+        _lit.Detail = Detail.Near;
         _lit.Add(Shapes.Disc12, p + new Vector3(0, 0.04f, 0), Quaternion.Identity, new Vector3(1.6f, 1, 1.2f), Palette.Scale(_theme.Grass, 0.85f));
         var colour = Palette.Bright[_rng.Next(Palette.Bright.Length)];
         for (int k = 0; k < 14; k++)
@@ -280,12 +299,15 @@ public sealed class Scenery
             var c = _rng.NextDouble() < 0.7 ? colour : Palette.White;
             _lit.Add(Shapes.Cube, p + o + new Vector3(0, 0.22f, 0), MathX.Euler(0, R(0, 90), 0), new Vector3(0.18f, 0.14f, 0.18f), c);
         }
+        _lit.Detail = Detail.All;
     }
 
     private void HayBale(Vector3 p)
     {
         var straw = new Vector4(0.93f, 0.80f, 0.45f, 1f);
+        _lit.Detail = Detail.Near;
         _lit.Add(Shapes.Cylinder10, p + new Vector3(0, 0.62f, 0), MathX.Euler(0, R(0, 180), 90), new Vector3(0.62f, 1.1f, 0.62f), straw);
+        _lit.Detail = Detail.All;
     }
 
     private void Pond(Vector3 p, float size)
@@ -315,8 +337,8 @@ public sealed class Scenery
             if (!Free(p, 20f)) continue;
             float s = R(7f, 13f);
             var col = Palette.Scale(_rng.NextDouble() < _theme.PineShare ? Palette.Pine : Palette.LeafDark, R(0.85f, 1.05f));
-            _lit.Add(Shapes.Blob, p + new Vector3(0, s * 0.55f, 0), MathX.Euler(0, R(0, 90), 0), new Vector3(s * 1.3f, s, s * 1.3f), col);
-            _lit.Add(Shapes.Blob, p + new Vector3(s * 0.9f, s * 0.35f, R(-3, 3)), MathX.Euler(0, R(0, 90), 0), new Vector3(s, s * 0.75f, s), Palette.Scale(col, 1.08f));
+            _lit.Add(Shapes.LowBlob, p + new Vector3(0, s * 0.55f, 0), MathX.Euler(0, R(0, 90), 0), new Vector3(s * 1.3f, s, s * 1.3f), col);
+            _lit.Add(Shapes.LowBlob, p + new Vector3(s * 0.9f, s * 0.35f, R(-3, 3)), MathX.Euler(0, R(0, 90), 0), new Vector3(s, s * 0.75f, s), Palette.Scale(col, 1.08f));
         }
 
         float ring = _map.Radius + 420f;
@@ -338,11 +360,4 @@ public sealed class Scenery
             _lit.Add(Shapes.Cone6, q + new Vector3(0, h * 0.3f, 0), rot, new Vector3(w * 0.9f, h * 0.6f, w * 0.8f), Palette.Scale(col, 1.06f));
         }
     }
-}
-
-/// <summary>What the dressing put where, kept on the environment's root for checks (no per-frame work).</summary>
-public sealed class CourseDressing : Component
-{
-    /// <summary>Foot of every tree trunk near the course.</summary>
-    public readonly List<Vector3> trees = new();
 }

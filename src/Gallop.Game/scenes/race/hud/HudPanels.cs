@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gallop.Game.Presentation;
 using Gallop.Platform;
 
 namespace Gallop.Game.Scenes.Race.Hud;

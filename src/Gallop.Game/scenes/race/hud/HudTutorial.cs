@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gallop.Game.Mission;
+using Gallop.Game.Presentation;
 using Gallop.Platform;
 
 namespace Gallop.Game.Scenes.Race.Hud;
@@ -7,7 +8,7 @@ namespace Gallop.Game.Scenes.Race.Hud;
 /// <summary>The tutorial overlay: a hand at each real control in turn, an info card with the words, next and skip.</summary>
 internal static class HudTutorial
 {
-    public static readonly string[] Texts =
+    public static IReadOnlyList<string> Texts { get; } =
     [
         "Hold the arrows (or A / D) to steer your horse left and right.",
         "Tap JUMP (or Space) just before a fence. Clear it cleanly for a PERFECT!",
