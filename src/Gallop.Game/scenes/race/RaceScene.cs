@@ -50,6 +50,7 @@ public static class RaceScene
         qm.Levels = BuildLevels(ctx, groups, finishLines);
         RaceHud.Build(ctx);
         Autopilot(ctx, groups);
+        GhostPrefab.Build(ctx);
 
         managerObj.Add(qm);
     }
