@@ -73,9 +73,9 @@ public sealed class ReplayRecorder : WorldSystem
         var keys = new List<string>(w.Settings.Keys);
         keys.Sort(StringComparer.Ordinal);
         foreach (var k in keys) rec.Settings.Add(new ReplaySetting(k, w.Settings.GetRaw(k)!));
-        rec.FrameTimes.Capacity = 16384;
+        rec.FrameTimes.Capacity = 20000;
         rec.InputChanges.Capacity = 1024;
-        rec.Ghost.Samples.Capacity = 2048;
+        rec.Ghost.Samples.Capacity = 4096;
         _rec = rec;
         _nextSample = 0f;
         _ghostDone = false;
