@@ -73,6 +73,7 @@ public static class Program
             finally { world.Log.Dispose(); }
         }
         if (cl.TracePath != null && !TryOpenTrace(world, cl.TracePath)) return 2;
+        if (cl.ReplayPath != null && !WatchReplay(world, cl.ReplayPath, ref scene)) return 1;
         if (cl.Level is int chosen) world.Settings.SetInt(Gallop.Game.Progress.PrefKeys.CurrentLevel, chosen);
         var session = world.GetSystem<GameSession>();
         session.Autoplay = cl.Autoplay;
@@ -110,6 +111,22 @@ public static class Program
             world.Wallet.Save();
             world.Log.Dispose();
         }
+    }
+
+    /// <summary>The window opens on the replay screen with the file's race.</summary>
+    private static bool WatchReplay(World world, string path, ref string scene)
+    {
+        var replay = Gallop.Game.Replay.ReplayStore.Of(world).LoadFile(path, out var problem);
+        if (replay == null)
+        {
+            Console.Error.WriteLine($"error: the replay '{path}' cannot be played: {problem ?? "there is no such file"}");
+            return false;
+        }
+        var request = Gallop.Game.Replay.ReplayRequest.Of(world);
+        request.Replay = replay;
+        request.Title = "REPLAY";
+        scene = Gallop.Game.Scenes.ReplayScene.Name;
+        return true;
     }
 
     private static bool TryOpenTrace(World world, string path)

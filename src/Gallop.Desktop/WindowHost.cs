@@ -289,7 +289,10 @@ public sealed class WindowHost : IDisposable
 
     private void DrawScene()
     {
-        _renderer!.Draw(_world, _targetW, _targetH);
+        // The replay screen shows its stage (the replayed race, with its own screen) under its controls.
+        var stage = Gallop.Game.Replay.ReplayViewer.StageOf(_world);
+        _renderer!.Draw(stage ?? _world, _targetW, _targetH);
+        if (stage != null) _painter?.Draw(stage, _targetW, _targetH);
         if (_beforeUi != null)
         {
             _beforeUi.Wait();

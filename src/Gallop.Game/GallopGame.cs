@@ -26,6 +26,7 @@ public static class GallopGame
         catalog.Add(LevelSelectionScene.Name, LevelSelectionScene.Build);
         catalog.Add(LoadingScene.Name, LoadingScene.Build);
         catalog.Add(MainMenuScene.Name, MainMenuScene.Build);
+        catalog.Add(ReplayScene.Name, ReplayScene.Build);
         return catalog;
     }
 

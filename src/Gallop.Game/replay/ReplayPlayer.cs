@@ -36,7 +36,9 @@ public sealed class ReplayPlayer
     /// <summary>Builds the stage for <paramref name="replay"/>; a replay of a mission this game does not have is refused.</summary>
     /// <param name="prepare">Runs on the stage just before the race scene is built (to open its trace, say).</param>
     /// <param name="content">The missions and tracks the race was recorded with (the shipped ones when null).</param>
-    public static ReplayPlayer Create(ReplayFile replay, Log? log = null, Action<World>? prepare = null, GameContent? content = null)
+    /// <param name="pictures">The pictures of the world that shows the stage (the window's).</param>
+    public static ReplayPlayer Create(ReplayFile replay, Log? log = null, Action<World>? prepare = null, GameContent? content = null,
+        PictureLibrary? pictures = null)
     {
         content ??= GameContent.Default;
         int missions = content.Missions.Count;
@@ -50,6 +52,7 @@ public sealed class ReplayPlayer
             StartingCoins = replay.WalletBalance,
             RecordReplays = false,
             Content = content,
+            Pictures = pictures,
             Device = new DeviceInfo { FixedMemoryMb = replay.MemoryMb, FixedReachability = replay.Reachability },
         });
         var player = new ReplayPlayer(replay, stage);
