@@ -166,6 +166,8 @@ public sealed class ReplayRecorder : WorldSystem
         Last = rec;
 
         var store = ReplayStore.Of(World);
+        // A race left before its start signal has nothing to watch; the last race that was ridden stays.
+        if (!_watch.Started) return;
         store.Save(ReplayStore.LastName, rec);
         (NewBestTime, NewBestLap) = BestTimes.Record(World.Settings, rec.Level, res.Won, res.RaceTime, res.LapTimes);
         if (NewBestTime) store.Save(ReplayStore.BestName(rec.Level), rec);

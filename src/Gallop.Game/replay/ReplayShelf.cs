@@ -36,7 +36,7 @@ public sealed class ReplayShelf : Component
             var label = levelTimes[i];
             if (label == null) continue;
             label.text = BestTimes.Format(best);
-            label.Object.SetActive(best > 0f);
+            (label.Object.Parent ?? label.Object).SetActive(best > 0f);
         }
     }
 
