@@ -14,7 +14,7 @@ public sealed class GhostRider : Component
     /// <summary>The visible horse and rider (switched off when there is no ghost).</summary>
     public SceneObject? model;
     public HorseRig? horse;
-    public Vector4 tint = new(0.70f, 0.86f, 1f, 0.42f);
+    public Vector4 tint = new(0.55f, 0.85f, 1f, 0.55f);
     /// <summary>Seconds over which the ghost fades away once it has crossed its finish.</summary>
     public float fadeTime = 1.5f;
 
