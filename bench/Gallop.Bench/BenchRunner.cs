@@ -13,6 +13,7 @@ public static class BenchRunner
         ["race-frame"] = RaceFrameBench.Run,
         ["startup"] = StartupBench.Run,
         ["race-sim"] = RaceSimBench.Run,
+        ["soak"] = SoakBench.Run,
     };
 
     public static int Run(string[] args)

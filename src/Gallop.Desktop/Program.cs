@@ -45,6 +45,14 @@ public static class Program
                 return 2;
             }
         }
+        foreach (var (option, file) in new[] { ("--report", cl.ReportPath), ("--screenshot", cl.ScreenshotPath) })
+        {
+            if (file != null && OutputProblem(file) is { } why)
+            {
+                Console.Error.WriteLine($"error: {option}: {why}");
+                return 2;
+            }
+        }
         var dataDir = cl.DataDir ?? DataFolder.Default();
         if (DataFolder.Prepare(dataDir) is { } bad)
         {
@@ -141,5 +149,21 @@ public static class Program
             Console.Error.WriteLine($"error: cannot write the trace '{path}': {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>Why a file the run will write cannot be written there, found before the run rather than at its end.</summary>
+    private static string? OutputProblem(string file)
+    {
+        if (string.IsNullOrWhiteSpace(file)) return "the file name is empty";
+        string full;
+        try { full = Path.GetFullPath(file); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"'{file}' is not a usable file name"; }
+        if (Directory.Exists(full)) return $"'{file}' is a folder";
+        for (var dir = Path.GetDirectoryName(full); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+        {
+            if (Directory.Exists(dir)) return null;
+            if (File.Exists(dir)) return $"'{dir}' is a file, so '{file}' cannot be made";
+        }
+        return null;
     }
 }

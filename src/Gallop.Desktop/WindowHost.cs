@@ -200,6 +200,7 @@ public sealed class WindowHost : IDisposable
             _world.Step(dt); // the audio system hands the frame's sounds to the device backend
         }
         else _wasUnfocused = true;
+        if (_world.Scenes.LoadCount != _warmedLoad) WarmPictures();
         long t1 = Stopwatch.GetTimestamp();
 
         // Straight to the back buffer: going through a render texture costs a full-screen copy on software GL.
@@ -240,6 +241,23 @@ public sealed class WindowHost : IDisposable
         double ticks = Math.Floor(_carry * TicksPerSecond + 0.5);
         _carry -= ticks / TicksPerSecond;
         return (float)(ticks / TicksPerSecond);
+    }
+
+    private int _warmedLoad = -1;
+    private readonly List<UiImage> _images = new();
+
+    /// <summary>
+    /// Uploads every picture the new scene's UI can show (hidden panels too) in the frame it arrives, so a panel
+    /// or effect appearing mid-race neither makes its picture nor allocates then.
+    /// </summary>
+    private void WarmPictures()
+    {
+        _warmedLoad = _world.Scenes.LoadCount;
+        _images.Clear();
+        _world.FindAll(_images, includeInactive: true);
+        for (int i = 0; i < _images.Count; i++)
+            if (!string.IsNullOrEmpty(_images[i].picture)) _painter?.Warm(_images[i].picture, _world.Log);
+        _images.Clear();
     }
 
     private void HandleWindowKeys()

@@ -1,5 +1,6 @@
 using Gallop.Game.Scenes;
 using Gallop.Game.Scenes.Race;
+using Gallop.Game.Services;
 using Gallop.Platform;
 
 namespace Gallop.Game;
@@ -27,6 +28,7 @@ public static class GallopGame
         catalog.Add(LoadingScene.Name, LoadingScene.Build);
         catalog.Add(MainMenuScene.Name, MainMenuScene.Build);
         catalog.Add(ReplayScene.Name, ReplayScene.Build);
+        catalog.Add(Scenes.Start.StartScene.Name, Scenes.Start.StartScene.Build);
         return catalog;
     }
 
@@ -64,6 +66,8 @@ public static class GallopGame
         session.StorePages = config.StorePages;
         if (config.Content != null) session.Content = config.Content;
         world.GetSystem<Replay.ReplayRecorder>().Enabled = config.RecordReplays;
+        world.GetSystem<Progress.ProgressKeeping>();
+        GameServices.Start(world);
         return world;
     }
 }

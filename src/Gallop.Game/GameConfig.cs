@@ -23,6 +23,6 @@ public sealed class GameConfig
     public PictureLibrary? Pictures { get; init; }
     /// <summary>Races are recorded as replays (off in the world that plays one back).</summary>
     public bool RecordReplays { get; init; } = true;
-    /// <summary>Fixed device answers (memory, network); null asks the machine.</summary>
+    /// <summary>Memory and network as the services see them; null reads the real machine.</summary>
     public Gallop.Platform.DeviceInfo? Device { get; init; }
 }

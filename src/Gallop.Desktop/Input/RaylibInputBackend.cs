@@ -31,6 +31,7 @@ public sealed class RaylibInputBackend : IInputBackend
         state.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         state.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         state.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        state.MouseWheel = Raylib.GetMouseWheelMove();
 
         int c;
         while ((c = Raylib.GetCharPressed()) != 0)
@@ -58,6 +59,12 @@ public sealed class RaylibInputBackend : IInputBackend
         state.GamepadRightTrigger = Trigger(GamepadAxis.RightTrigger, GamepadButton.RightTrigger2);
         state.GamepadLeftTrigger = Trigger(GamepadAxis.LeftTrigger, GamepadButton.LeftTrigger2);
         state.GamepadStart = Down(GamepadButton.MiddleRight);
+        state.GamepadWest = Down(GamepadButton.RightFaceLeft);
+        state.GamepadNorth = Down(GamepadButton.RightFaceUp);
+        state.GamepadLeftShoulder = Down(GamepadButton.LeftTrigger1);
+        state.GamepadRightStick = DeadZone(new Vector2(
+            Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX),
+            -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY)));
     }
 
     internal static Vector2 DeadZone(Vector2 v)

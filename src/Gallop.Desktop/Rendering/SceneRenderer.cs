@@ -64,7 +64,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private readonly Program _plain, _textured;
+    private readonly Program _plain, _textured, _ground;
+    private readonly SkyPainter _sky = new();
+    private Texture2D _groundDetail;
 
     // A rig's parts (the moving renderers sharing a level-of-detail anchor) drawn in one call: their meshes for the
     // chosen level are merged once, and each frame the merged vertices are posed on this thread into world space.
@@ -90,6 +92,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly List<MeshRenderer> Parts = new(MaxRigParts);
         public readonly Skin[] Skins = [new(), new(), new(), new()]; // one per level of detail in use
         public long Frame;
+        public bool Warmed;
     }
 
     private readonly Dictionary<Gallop.Platform.Transform, Rig> _rigs = new(64, ReferenceEqualityComparer.Instance);
@@ -101,7 +104,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly PMesh _shadowDisc;
     private readonly List<MeshRenderer> _seeThrough = new();
     private readonly List<Gallop.Platform.Camera> _cameras = new();
-    private readonly Plane4[] _planes = new Plane4[6];
+    private readonly Frustum _frustum = new();
     private long _frame;
     // Sweeping is done once after each scene change, not on a timer: a rig's level of detail can go unused for
     // minutes and would otherwise be freed and uploaded again with a hitch.
@@ -141,6 +144,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _pictures = pictures;
         _plain = new Program(Shaders.Vertex, Shaders.Fragment);
         _textured = new Program(Shaders.Vertex, Shaders.FragmentTextured);
+        _ground = new Program(Shaders.Vertex, Shaders.FragmentGround);
+        _groundDetail = GroundDetail.Load();
         _shadowDisc = MakeShadowDisc();
     }
 
@@ -218,7 +223,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var h = s.SkyHorizonColor;
             Rlgl.ClearColor(ToByte(h.X), ToByte(h.Y), ToByte(h.Z), 255);
             Rlgl.ClearScreenBuffers();
-            DrawSky(cam, s, vx, vy, vw, vh, width, height);
+            _sky.Draw(cam, s, vx, vy, vw, vh, width, height);
         }
         else
         {
@@ -234,7 +239,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var viewProj = view * proj;
         // Past the fog's end everything is the fog colour, so nothing there needs drawing.
         float cullFar = s.FogEnd > cam.nearClipPlane ? MathF.Min(cam.farClipPlane, s.FogEnd) : cam.farClipPlane;
-        ExtractPlanes(view * CameraMath.GlProjection(cam.fieldOfView, aspect, cam.nearClipPlane, cullFar));
+        _frustum.Set(view * CameraMath.GlProjection(cam.fieldOfView, aspect, cam.nearClipPlane, cullFar));
         _eye = cam.Transform.Position;
         _eyeForward = cam.Transform.Forward;
         _projection = 1f / MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathX.Deg2Rad * 0.5f);
@@ -288,29 +293,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, width, height);
     }
 
-    private static void DrawSky(Gallop.Platform.Camera cam, RenderSettings s, int vx, int vy, int vw, int vh, int width, int height)
-    {
-        // Gradient from the top of the view down to the horizon; below it the clear colour (the horizon's) remains.
-        var fwd = cam.Transform.Forward;
-        var flat = new Vector3(fwd.X, 0, fwd.Z);
-        float horizonY;
-        if (flat.LengthSquared() < 1e-6f) horizonY = fwd.Y < 0 ? vy : vy + vh;
-        else
-        {
-            var p = cam.Transform.Position + Vector3.Normalize(flat) * 1000f;
-            var sp = cam.WorldToScreenPoint(p, new Vector2(width, height));
-            horizonY = sp.Z > 0 ? sp.Y : vy;
-        }
-        float bottom = Math.Clamp(horizonY, vy, vy + vh);
-        if (bottom <= vy + 0.5f) return;
-        var top = s.SkyTopColor;
-        var hor = s.SkyHorizonColor;
-        Raylib.DrawRectangleGradientV(vx, vy, vw, (int)MathF.Ceiling(bottom - vy),
-            new Color(ToByte(top.X), ToByte(top.Y), ToByte(top.Z), (byte)255),
-            new Color(ToByte(hor.X), ToByte(hor.Y), ToByte(hor.Z), (byte)255));
-        Rlgl.DrawRenderBatchActive();
-    }
-
     private void BeginProgram(Program p, RenderSettings s)
     {
         Rlgl.EnableShader(p.Id);
@@ -336,15 +318,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (mesh == null) return;
         var model = r.Transform.LocalToWorld;
         var centre = Vector3.Transform(mesh.BoundsCenter, model);
-        if (!Visible(centre, mesh.BoundsRadius * MaxScale(model))) return;
+        if (!_frustum.Sees(centre, mesh.BoundsRadius * Frustum.MaxScale(model))) return;
         if (!Upload(mesh, out var gpu)) return;
 
         uint tex = r.HasPicture ? Texture(r.picture!) : 0;
-        var want = tex != 0 ? _textured : _plain;
+        // The static, lit scenery (the course's cells, merged props) gets the ground's detail.
+        bool ground = tex == 0 && r.isStatic && !r.unlit;
+        var want = tex != 0 ? _textured : ground ? _ground : _plain;
         if (want != current)
         {
             current = want;
             BeginProgram(want, s);
+            if (ground)
+            {
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(_groundDetail.Id);
+            }
         }
         if (tex != 0)
         {
@@ -407,6 +396,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (n < 2 || n > MaxRigParts) return false;
         var tint = parts[0].color;
         bool unlit = parts[0].unlit, visible = false;
+        if (!rig.Warmed) WarmSkins(rig);
         for (int i = 0; i < n; i++)
         {
             var r = parts[i];
@@ -416,7 +406,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var m = r.Transform.LocalToWorld;
             _rigMeshes[i] = mesh;
             _rigPoses[i] = m;
-            if (!visible) visible = Visible(Vector3.Transform(mesh.BoundsCenter, m), mesh.BoundsRadius * MaxScale(m));
+            if (!visible) visible = _frustum.Sees(Vector3.Transform(mesh.BoundsCenter, m), mesh.BoundsRadius * Frustum.MaxScale(m));
         }
         if (!visible) return true;
         var skin = FindSkin(rig, n);
@@ -433,6 +423,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetUniforms(_plain, Matrix4x4.Identity, viewProj, tint, unlit);
         Submit(skin.Gpu, 0, count);
         return true;
+    }
+
+    /// <summary>
+    /// Merges the rig's meshes for every level of detail it has the first time it is seen, so a racer coming
+    /// nearer or going away later swaps skins without building (and allocating) one mid-race.
+    /// </summary>
+    private void WarmSkins(Rig rig)
+    {
+        rig.Warmed = true;
+        var parts = rig.Parts;
+        int n = parts.Count, levels = 1;
+        for (int i = 0; i < n; i++)
+            if (parts[i].lodMeshes is { } l && parts[i].lodSizes is { } z) levels = Math.Max(levels, 1 + Math.Min(l.Length, z.Length));
+        levels = Math.Min(levels, rig.Skins.Length);
+        for (int level = levels - 1; level >= 0; level--)
+        {
+            bool ok = true;
+            for (int i = 0; i < n && ok; i++)
+            {
+                var mesh = MeshAtLevel(parts[i], level);
+                ok = mesh != null && mesh.VertexCount > 0 && mesh.Indices.Length > 0;
+                _rigMeshes[i] = mesh;
+            }
+            if (ok) FindSkin(rig, n);
+        }
+    }
+
+    /// <summary>The mesh <see cref="MeshRenderer.MeshFor"/> picks at a level of detail (0: the full mesh).</summary>
+    private static PMesh? MeshAtLevel(MeshRenderer r, int level)
+    {
+        var lods = r.lodMeshes;
+        if (lods != null)
+            for (int i = Math.Min(level, lods.Length) - 1; i >= 0; i--)
+                if (lods[i] != null) return lods[i];
+        return r.mesh;
     }
 
     /// <summary>
@@ -596,7 +621,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var fwd = t.Forward;
             float yaw = MathF.Atan2(fwd.X, fwd.Z);
             var at = new Vector3(p.X, ground + 0.025f, p.Z);
-            if (!Visible(at, radius * MathF.Max(1, r.shadowStretch))) continue;
+            if (!_frustum.Sees(at, radius * MathF.Max(1, r.shadowStretch))) continue;
             var model = Matrix4x4.CreateScale(radius, 1, radius * r.shadowStretch) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at);
             DrawMesh(_plain, disc, model, viewProj, new Vector4(0.05f, 0.07f, 0.05f, alpha), true);
         }
@@ -720,42 +745,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // ---- culling ----
 
-    private struct Plane4 { public Vector3 N; public float D; }
-
-    private void ExtractPlanes(in Matrix4x4 m)
-    {
-        // Row-vector clip = v × M, so each clip coordinate is a column of M.
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        SetPlane(0, c4 + c1); SetPlane(1, c4 - c1);
-        SetPlane(2, c4 + c2); SetPlane(3, c4 - c2);
-        SetPlane(4, c4 + c3); SetPlane(5, c4 - c3);
-    }
-
-    private void SetPlane(int i, Vector4 p)
-    {
-        var n = new Vector3(p.X, p.Y, p.Z);
-        float len = n.Length();
-        _planes[i] = new Plane4 { N = n / len, D = p.W / len };
-    }
-
-    private bool Visible(Vector3 c, float radius)
-    {
-        for (int i = 0; i < 6; i++)
-            if (Vector3.Dot(_planes[i].N, c) + _planes[i].D < -radius) return false;
-        return true;
-    }
-
-    private static float MaxScale(in Matrix4x4 m)
-    {
-        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
-        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
-        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
-    }
-
     // ---- helpers ----
 
     private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, UniformVec3, 1);
@@ -774,7 +763,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _rigs.Clear();
         foreach (var id in _textures.Values) if (id != 0) Rlgl.UnloadTexture(id);
         _textures.Clear();
+        _sky.Dispose();
         Rlgl.UnloadShaderProgram(_plain.Id);
         Rlgl.UnloadShaderProgram(_textured.Id);
+        Rlgl.UnloadShaderProgram(_ground.Id);
+        if (_groundDetail.Id != 0) Raylib.UnloadTexture(_groundDetail);
     }
 }

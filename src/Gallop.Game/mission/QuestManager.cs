@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Gallop.Game.Progress;
 using Gallop.Game.Riding;
+using Gallop.Game.Services;
 using Gallop.Game.Track;
 using Gallop.Platform;
 
@@ -82,6 +83,7 @@ public sealed class QuestManager : Component
         CurrentLap = level.Laps;
         World.Trace.Event("mission", "level", currentQuest + 1);
         StartSequence(loadQuest());
+        AnalyticsManager.InsOf(World).LogLevelStart(currentQuest);
     }
 
     protected override void OnDestroyed()
@@ -284,6 +286,7 @@ public sealed class QuestManager : Component
             yield return Wait.Seconds(0.5f);
             SetScores();
             if (nextLevelBtn != null) nextLevelBtn.interactable = true;
+            AnalyticsManager.InsOf(World).LogLevelComplete(currentQuest);
         }
     }
 
@@ -304,6 +307,26 @@ public sealed class QuestManager : Component
         World.Trace.Event("result", "won", false);
         yield return Wait.Seconds(0.5f);
         SetScores();
+        AnalyticsManager.InsOf(World).LogLevelFail(currentQuest);
+    }
+
+    // ---- reward doubling ----
+
+    private bool _rewardDoubled;
+
+    /// <summary>Bound to the success panel's double-reward button: a watched interstitial pays the reward again.</summary>
+    public void WatchVideo() => AdsManager.InsOf(World).ShowInterstitialAd(DoubleTheReward);
+
+    /// <summary>Run by the advertising manager when that interstitial closes.</summary>
+    public void DoubleTheReward()
+    {
+        // One extra payment per mission, even if a stale ad closes later.
+        if (_rewardDoubled || !IsAlive) return;
+        _rewardDoubled = true;
+        World.Wallet.Add(Total);
+        Total *= 2;
+        SetText(TotalScore, " = " + Num(Total));
+        DblrwrdBtn?.SetActive(false);
     }
 
     public void SetScores()
@@ -322,6 +345,8 @@ public sealed class QuestManager : Component
             else if (j && p && level.Laps == 0) { stars = 3; currentScore += 250; Log("0"); }
             else if (j || p || a == 2 || a == 3) { stars = 2; currentScore += 150; Log("2"); }
             else { stars = 1; currentScore += 50; Log("3"); }
+            // Kept now, with the coins: the player may leave by Home or Retry, or close the game, instead of NEXT.
+            LevelManger.ins?.RecordWin(stars, currentQuest + 1);
         }
         AllScoresPanel?.SetActive(true);
         int extra = CoinsCollected * CoinsPerCoin + BoostsCollected * CoinsPerBoost;

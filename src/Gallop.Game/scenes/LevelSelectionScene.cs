@@ -3,6 +3,7 @@ using System.Numerics;
 using Gallop.Game.Frontend;
 using Gallop.Game.Mission;
 using Gallop.Game.Progress;
+using Gallop.Game.Services;
 using Gallop.Platform;
 
 namespace Gallop.Game.Scenes;
@@ -15,7 +16,7 @@ namespace Gallop.Game.Scenes;
 public static class LevelSelectionScene
 {
     public const string Name = "LevelSelection";
-    public const string SaveFileName = "progress";
+    public const string SaveFileName = ProgressKeeping.FileName;
 
     public const float TileSize = 84f;
 
@@ -56,7 +57,9 @@ public static class LevelSelectionScene
             parentFirst = rowOdd,
             parentSecond = rowEven,
             IconPrefab = template,
+            ShowUnlockLevel = ProgressKeeping.ShowUnlockLevel(GameContent.Default.Missions),
         };
+        world.GetSystem<ProgressKeeping>();
         keeperObject.Add(keeper);
 
         Header(world, canvas, keeper);
@@ -140,9 +143,11 @@ public static class LevelSelectionScene
         Ui.Counter(world, canvas, "Coins", UiLayout.At(UiAnchor.TopRight, -28, 32, 200, 58), "coin",
             Prefs.Coins(world).ToString("N0", CultureInfo.InvariantCulture), 34f);
 
-        var hint = Ui.Panel(world, canvas, "Hint", UiLayout.At(UiAnchor.Bottom, 0, -14, 420, 50), "panel_dark");
+        // The hint keeps to the left so the banner has the bottom-right corner.
+        var hint = Ui.Panel(world, canvas, "Hint", UiLayout.At(UiAnchor.BottomLeft, 24, -14, 420, 50), "panel_dark");
         var text = Ui.Label(world, hint, "Text", UiLayout.Fill(16, 2, 16, 6), "Tap a level to ride!", 28f);
         text.wrap = false;
+        canvas.Add(new ShowBannerAd { adPosition = AdPosition.BottomRight, bannerSize = BannerStyle.Banner });
     }
 
     /// <summary>Sky, sun, clouds, rolling hills and a meadow from <paramref name="horizon"/> down, with a white rail fence at <paramref name="fence"/>.</summary>

@@ -33,6 +33,7 @@ public static class LoadingScene
 
     public static void Build(World world)
     {
+        world.GetSystem<Progress.ProgressKeeping>();
         world.CreateObject("Main Camera").Tag = "MainCamera";
 
         var background = Ui.Canvas(world, "Background");

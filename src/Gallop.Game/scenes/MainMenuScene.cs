@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gallop.Game.Frontend;
+using Gallop.Game.Mission;
 using Gallop.Game.Progress;
 using Gallop.Game.Riding;
 using Gallop.Game.Scenes.Menu;
@@ -38,6 +39,8 @@ public static class MainMenuScene
     {
         MenuPictures.RegisterIn(w.Pictures);
 
+        // A result won from this menu's RIDE! or demo needs a keeper to be recorded.
+        w.GetSystem<ProgressKeeping>();
         var menuCam = BuildMenuCamera(w);
         BuildSurroundings(w);
         var (jockeyModel, jockeyBody) = BuildHero(w, Looks[0].Silks, Looks[0].Second, Looks[0].Helmet);
@@ -176,14 +179,22 @@ public static class MainMenuScene
         var show = Ui.Button(w, modes, "Show", UiLayout.At(UiAnchor.Right, 0, 0, 420, 300), "", "button_blue").Bind(menu, "ChooseShow").Bind(menu, "PlayFreeMode");
         Ui.Image(w, show.Object, "Icon", UiLayout.At(UiAnchor.Top, 0, 26, 150, 150), "star").raycastTarget = false;
         MenuUi.Title(w, show.Object, "Name", UiLayout.At(UiAnchor.Bottom, 0, -82, 400, 70), "SHOW", 58f);
-        Ui.Label(w, show.Object, "Hint", UiLayout.At(UiAnchor.Bottom, 0, -36, 400, 40), "Clear round in the show ring", 22f);
+        var showHint = Ui.Label(w, show.Object, "Hint", UiLayout.At(UiAnchor.Bottom, 0, -36, 400, 40), "Clear round in the show ring", 22f);
         menu.ShowBtn = show;
         // Locked until the menu finds show mode open.
         show.interactable = false;
         show.disabledColor = new Vector4(0.55f, 0.58f, 0.68f, 0.9f);
         var lockBadge = Ui.Image(w, show.Object, "Lock", UiLayout.At(UiAnchor.TopRight, -16, 16, 78, 78), "lock");
         lockBadge.raycastTarget = false;
-        show.Object.Add(new LockedBadge { button = show, badge = lockBadge.Object });
+        int opensAt = ProgressKeeping.ShowUnlockLevel(GameContent.Default.Missions);
+        show.Object.Add(new LockedBadge
+        {
+            button = show,
+            badge = lockBadge.Object,
+            hint = showHint,
+            openHint = showHint.text,
+            lockedHint = opensAt > 0 ? $"Win level {opensAt}, a jumping course, to open" : "Not open yet",
+        });
 
         Ui.IconButton(w, panel, "Back", UiLayout.At(UiAnchor.BottomLeft, 30, -30, 90, 84), "arrow_left", "button_orange")
             .OnClick(() => { panel.SetActive(false); menu.MainPanel?.SetActive(true); });
@@ -275,7 +286,9 @@ public static class MainMenuScene
         Ui.IconButton(w, bonusBox, "Close", UiLayout.At(UiAnchor.TopRight, 24, -24, 70, 66), "retry", "button_red").Bind(menu, "ExitPnl");
         bonus.SetActive(false);
         menu.getBonusPnl = bonus;
-        shared.Gift?.OnClick(() => bonus.SetActive(true));
+        // BONUS opens the reward calendar.
+        var calendar = BonusScreen.Build(w, canvas);
+        shared.Gift?.Bind(calendar, "Open");
 
         // The player's name, typed.
         var (name, nameBox) = MenuUi.Modal(w, canvas, "NamePnl", 640, 360, "YOUR NAME", "button_blue");

@@ -28,6 +28,12 @@ public sealed class InputDeviceState
     public float GamepadRightTrigger;
     public float GamepadLeftTrigger;
     public bool GamepadStart;
+    /// <summary>Right stick after the dead zone, −1..1; +Y is up.</summary>
+    public Vector2 GamepadRightStick;
+    /// <summary>Face buttons west (X / □) and north (Y / △), and the left shoulder.</summary>
+    public bool GamepadWest, GamepadNorth, GamepadLeftShoulder;
+    /// <summary>Mouse wheel turned this frame, in notches (positive away from the player).</summary>
+    public float MouseWheel;
     /// <summary>Printable characters typed this frame, in order.</summary>
     public readonly List<char> TypedChars = new(8);
     /// <summary>The window does not have focus this frame; the facade then reads every device control as released.</summary>
@@ -42,6 +48,9 @@ public sealed class InputDeviceState
         GamepadJump = false;
         GamepadRightTrigger = GamepadLeftTrigger = 0f;
         GamepadStart = false;
+        GamepadRightStick = default;
+        GamepadWest = GamepadNorth = GamepadLeftShoulder = false;
+        MouseWheel = 0f;
         TypedChars.Clear();
         FocusLost = false;
     }

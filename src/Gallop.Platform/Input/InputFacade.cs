@@ -67,6 +67,12 @@ public sealed class InputFacade : WorldSystem
     /// <summary>Raised by <see cref="ChangeControls"/> with the new choice, so screens can show the matching buttons.</summary>
     public event Action<bool>? ControlsChanged;
 
+    /// <summary>The gamepad's right stick this frame (−1..1, +Y up), for looking around.</summary>
+    public Vector2 LookStick { get; private set; }
+
+    /// <summary>Mouse wheel notches turned this frame (positive away from the player).</summary>
+    public float MouseWheel { get; private set; }
+
     /// <summary>The window lost focus this frame; every device control reads as released.</summary>
     public bool FocusLost { get; private set; }
     private bool _focusWasLost;
@@ -98,7 +104,13 @@ public sealed class InputFacade : WorldSystem
             if (_device.GamepadRightTrigger > TriggerThreshold) _keys[(int)Key.P] = true;
             if (_device.GamepadLeftTrigger > TriggerThreshold) _keys[(int)Key.E] = true;
             if (_device.GamepadStart) _keys[(int)Key.Escape] = true;
+            // On foot: west mounts (F), north gets off (G), the left shoulder sprints (left Shift).
+            if (_device.GamepadWest) _keys[(int)Key.F] = true;
+            if (_device.GamepadNorth) _keys[(int)Key.G] = true;
+            if (_device.GamepadLeftShoulder) _keys[(int)Key.LeftShift] = true;
         }
+        LookStick = devices ? _device.GamepadRightStick : Vector2.Zero;
+        MouseWheel = devices ? _device.MouseWheel : 0f;
 
         (_prevMouse, _mouse) = (_mouse, _prevMouse);
         for (int b = 0; b < MouseButtonCount; b++) _mouse[b] = devices && _device.MouseButtons[b];

@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-
 namespace Gallop.Platform;
 
 /// <summary>
@@ -35,13 +32,7 @@ public sealed class DataFolderLock : IDisposable
             problem = $"the data folder {folder} cannot be written: {e.Message}";
             return null;
         }
-        try
-        {
-            // Who holds it, for a person looking at the folder.
-            stream.SetLength(0);
-            stream.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
-        }
-        catch (IOException) { } // a full disk: the lock holds all the same
+        // Nothing is written into it: were it a link to another file, that file would be left as it is.
         problem = "";
         return new DataFolderLock(stream);
     }

@@ -195,7 +195,8 @@ public class MainMenuTests
         var rig = new MenuRig();
         foreach (var answer in new[] { "Yes", "No", "Close" })
         {
-            rig.Press(MenuRig.Main + "/Corner/Bonus");
+            // BONUS opens the reward calendar now; the offer panel is shown by whoever offers it.
+            rig.Menu.getBonusPnl!.SetActive(true);
             Assert.True(rig.Visible(MenuRig.Modal + "/getBonusPnl"));
             rig.Press(MenuRig.Modal + "/getBonusPnl/Box/" + answer);
             Assert.False(rig.Visible(MenuRig.Modal + "/getBonusPnl"));

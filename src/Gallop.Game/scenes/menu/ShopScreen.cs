@@ -50,7 +50,7 @@ internal static class ShopScreen
 
         // Top bar: home, back to the menu, the rider's name, balances.
         Ui.IconButton(w, inApp, "Home", UiLayout.At(UiAnchor.TopLeft, 24, 20, 84, 80), "home", "button_orange").Bind(shop, "GotoHome");
-        Ui.IconButton(w, inApp, "Back", UiLayout.At(UiAnchor.TopLeft, 122, 20, 84, 80), "arrow_left", "button_blue").Bind(start, "gotoMainMenu");
+        Ui.IconButton(w, inApp, "Back", UiLayout.At(UiAnchor.TopLeft, 122, 20, 84, 80), "arrow_left", "button_blue").Bind(start, "gotoMainMenu").Bind(menu, "ChooseGame");
         var nameChip = Ui.Panel(w, inApp, "NameChip", UiLayout.At(UiAnchor.TopLeft, 222, 28, 250, 64), "panel_dark");
         Ui.Image(w, nameChip, "Icon", UiLayout.At(UiAnchor.Left, 8, 0, 48, 48), "hand").raycastTarget = false;
         string stored = Prefs.PlayerName.Get(w);
@@ -81,7 +81,7 @@ internal static class ShopScreen
         auto.levelSelectButton = levels;
 
         var (buyPnl, buyBox) = MenuUi.Modal(w, inApp, "BuyPnl", 600, 330, "BUY THIS HORSE?", "button_green");
-        MenuUi.Ink(w, buyBox, "Text", UiLayout.At(UiAnchor.Top, 0, 80, 520, 100), "Once bought, this horse\nis yours to ride forever.", 30f);
+        shop.BuyText = MenuUi.Ink(w, buyBox, "Text", UiLayout.At(UiAnchor.Top, 0, 80, 540, 100), "", 30f);
         Ui.Button(w, buyBox, "Yes", UiLayout.At(UiAnchor.BottomLeft, 40, -28, 240, 80), "BUY", "button_green", 36f).Bind(shop, "openbuyy");
         Ui.Button(w, buyBox, "Later", UiLayout.At(UiAnchor.BottomRight, -40, -28, 240, 80), "LATER", "button_blue", 36f).Bind(shop, "BuyLater");
         buyPnl.SetActive(false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gallop.Game.Presentation;
+using Gallop.Game.Services;
 using Gallop.Platform;
 
 namespace Gallop.Game.Scenes.Race.Hud;
@@ -101,6 +102,7 @@ internal static class HudPanels
         HudKit.CardText(w, card, "Message", UiLayout.At(UiAnchor.Top, 0, 214, 480, 40), "Mission " + RaceHud.Num(ctx.Mission.Number) + " complete. Great ride!", 27f);
 
         var dbl = HudKit.Button(w, card, "DblrwrdBtn", UiLayout.At(UiAnchor.Top, 0, 268, 320, 70), "button_orange", "coin", "DOUBLE COINS", 28f);
+        dbl.Bind(qm, "WatchVideo");
         qm.DblrwrdBtn = dbl.Object;
 
         HudKit.Button(w, card, "HomeBtn", UiLayout.At(UiAnchor.BottomLeft, 34, -30, 96, 90), "button_blue", "home", "").Bind(qm, "GotoHome");
@@ -123,9 +125,12 @@ internal static class HudPanels
         string hint = ctx.Mission.Laps > 0 ? "Finish 1st or 2nd to win the race." : "Meet the jump goals before the finish.";
         HudKit.CardText(w, card, "Message", UiLayout.At(UiAnchor.Top, 0, 214, 480, 40), "So close! " + hint, 25f);
         HudKit.CardText(w, card, "Tip", UiLayout.At(UiAnchor.Top, 0, 256, 480, 60), ctx.Mission.Laps > 0 ? "Tip: save stamina for the home straight." : "Tip: take off right at the fence for a PERFECT.", 23f, color: HudKit.SoftInk).wrap = true;
-        HudKit.Button(w, card, "HomeBtn", UiLayout.At(UiAnchor.BottomLeft, 34, -30, 96, 90), "button_blue", "home", "").Bind(qm, "GotoHome");
+        var home = HudKit.Button(w, card, "HomeBtn", UiLayout.At(UiAnchor.BottomLeft, 34, -30, 96, 90), "button_blue", "home", "").Bind(qm, "GotoHome");
         var retry = HudKit.Button(w, card, "RetryBtn", UiLayout.At(UiAnchor.BottomRight, -34, -30, 330, 90), "button_green", "retry", "TRY AGAIN", 36f)
             .Bind(qm, "RetryQuest");
+        // Leaving a lost race is where an interstitial interrupts least.
+        home.Object.Add(new ShowInterstitialAd { onButtonClick = true });
+        retry.Object.Add(new ShowInterstitialAd { onButtonClick = true });
         retry.Object.AddComponent<Pulse>();
         qm.FailurePanel = panel.Hidden();
         return stars;
