@@ -73,6 +73,33 @@ public sealed class GhostAndTraceTests : IDisposable
         Assert.DoesNotContain(trace2, l => l.Event == "best.time");
     }
 
+    [Fact]
+    public void The_ghost_stays_away_when_switched_off_or_when_its_replay_is_damaged()
+    {
+        Race(1);
+        var off = ReplayRun.NewWorld(21, _dir);
+        BestTimes.SetGhost(off.Settings, false);
+        off.Settings.SetInt("CurrentLevel", 1);
+        off.Scenes.LoadNow("Race");
+        off.Run(30);
+        var ghost = off.FindFirst<GhostRider>(includeInactive: true)!;
+        Assert.Null(ghost.Track);
+        Assert.False(ghost.Showing);
+
+        var best = Path.Combine(_dir, "replays", ReplayStore.BestName(1));
+        var bytes = File.ReadAllBytes(best);
+        bytes[^5] ^= 0xFF;
+        File.WriteAllBytes(best, bytes);
+        var damaged = ReplayRun.NewWorld(21, _dir);
+        BestTimes.SetGhost(damaged.Settings, true);
+        damaged.Settings.SetInt("CurrentLevel", 1);
+        damaged.Scenes.LoadNow("Race");
+        damaged.Run(30);
+        Assert.Null(damaged.FindFirst<GhostRider>(includeInactive: true)!.Track);
+        Assert.True(damaged.Log.Contains("cannot be played"), "the damaged best run is reported");
+        Assert.Equal(bytes, File.ReadAllBytes(best));
+    }
+
     private static string Strip(string line) => System.Text.RegularExpressions.Regex.Replace(line, "\"balance\":\\d+", "");
 
     [Fact]
