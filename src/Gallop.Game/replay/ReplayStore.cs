@@ -15,8 +15,8 @@ public sealed class ReplayStore : WorldSystem
 
     private readonly Dictionary<string, byte[]> _memory = new(StringComparer.Ordinal);
 
-    /// <summary>How a replay file's bytes are read (a seam for the storage layer's safe reader); returns the bytes or
-    /// the reason they could not be had (null bytes and null reason: there is no such file).</summary>
+    /// <summary>How a replay file's bytes are read (the game's safe reader; tests may put another in); returns the
+    /// bytes or the reason they could not be had (null bytes and null reason: there is no such file).</summary>
     public Func<string, (byte[]? Bytes, string? Problem)> ReadFile { get; set; } = ReadLocal;
 
     public static ReplayStore Of(World world) => world.GetSystem<ReplayStore>();
@@ -90,25 +90,11 @@ public sealed class ReplayStore : WorldSystem
         }
     }
 
-    /// <summary>A file of at most the replay size cap, read whole; never waits on a pipe or a device.</summary>
+    /// <summary>Through the game's safe reader: a regular file of at most the replay size cap, never a pipe or a device.</summary>
     private static (byte[]? Bytes, string? Problem) ReadLocal(string path)
     {
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) return Directory.Exists(path) ? (null, "it is a folder, not a file") : (null, null);
-            // Pipes and devices report no length; no replay is empty, so neither is ever opened (and waited on).
-            if (info.Length == 0) return (null, "it is empty");
-            if (info.Length > ReplayFormat.MaxFileBytes) return (null, $"it is {info.Length} bytes, more than a replay can be");
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
-            if (!fs.CanSeek) return (null, "it is not a regular file");
-            var bytes = new byte[fs.Length];
-            fs.ReadExactly(bytes);
-            return (bytes, null);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return (null, e.Message);
-        }
+        var r = SafeFile.ReadBytes(path, ReplayFormat.MaxFileBytes);
+        if (r.IsOk) return r.Bytes!.Length == 0 ? (null, "it is empty") : (r.Bytes, null);
+        return (null, r.Status == FileReadStatus.Missing ? null : r.Problem);
     }
 }
