@@ -4,11 +4,13 @@ using Gallop.Platform;
 
 namespace Gallop.Desktop;
 
-/// <summary>The race clock in the run report ("race"), and for a played replay how it went ("replay").</summary>
+/// <summary>The race clock in the run report ("race"), and for a played replay how it went ("replay"). On the replay
+/// screen both are the replayed race's.</summary>
 internal static class RaceReport
 {
     public static void Write(Utf8JsonWriter w, World world)
     {
+        world = ReplayViewer.StageOf(world) ?? world;
         var watch = RaceWatch.Of(world);
         if (watch.Quest != null)
         {
@@ -23,6 +25,7 @@ internal static class RaceReport
             int level = watch.Quest.currentQuest + 1;
             w.WriteNumber("bestTime", Math.Round(BestTimes.Time(world.Settings, level), 4));
             w.WriteNumber("bestLap", Math.Round(BestTimes.Lap(world.Settings, level), 4));
+            w.WriteBoolean("ghost", world.FindFirst<GhostRider>(includeInactive: true)?.Track != null);
             w.WriteEndObject();
         }
         var player = world.Instances.Get<ReplayPlayer>();

@@ -160,7 +160,8 @@ public sealed class ReplayViewer : Component
             _shownPaused = showPaused;
             _shownDone = p.Done;
             if (playIcon != null) playIcon.picture = p.Done ? "retry" : _paused ? "play" : "pause";
-            Status(p.Done ? "END OF REPLAY" : _paused ? "PAUSED" : "");
+            Status(p.Done ? (p.DivergedAt >= 0 ? "END OF REPLAY\n(it ran its own way)" : "END OF REPLAY") : _paused ? "PAUSED" : "");
+            if (p.Done && p.DivergedAt >= 0) LogError($"Replay of mission {p.Replay.Level} ran its own way from frame {p.DivergedAt}.");
         }
     }
 
