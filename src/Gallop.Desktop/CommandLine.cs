@@ -25,6 +25,8 @@ public sealed class CommandLine
     public bool UntilEnded { get; private set; }
     /// <summary>End one second after the K-th time this scene becomes active.</summary>
     public string? StopAtScene { get; private set; }
+    /// <summary>Keys pressed for one frame at the given frame numbers (scripted views for screenshots).</summary>
+    public List<(Gallop.Platform.Key Key, int Frame)> Presses { get; } = new();
     public int StopAtCount { get; private set; } = 1;
     /// <summary>A replay file to play (headless: play and report; in the window: watch it).</summary>
     public string? ReplayPath { get; private set; }
@@ -34,7 +36,20 @@ public sealed class CommandLine
     public const string Usage =
         "usage: Gallop [--headless] [--scene NAME] [--frames N] [--report FILE] [--data-dir DIR] [--seed N]\n" +
         "              [--screenshot FILE] [--fullscreen] [--fps-limit N] [--autoplay] [--level N] [--until-ended]\n" +
-        "              [--stop-at SCENE[:K]] [--replay FILE] [--trace FILE]";
+        "              [--stop-at SCENE[:K]] [--press KEY@FRAME[,KEY@FRAME...]]\n" +
+        "              [--replay FILE] [--trace FILE]";
+
+    private void ParsePresses(string v)
+    {
+        foreach (var item in v.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int at = item.IndexOf('@');
+            if (at <= 0 || !Enum.TryParse<Gallop.Platform.Key>(item[..at], ignoreCase: true, out var key) || key is Gallop.Platform.Key.None or Gallop.Platform.Key.Count ||
+                !int.TryParse(item[(at + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
+                throw new UsageException($"--press needs KEY@FRAME items such as M@300, not '{item}'");
+            Presses.Add((key, frame));
+        }
+    }
 
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
@@ -52,6 +67,7 @@ public sealed class CommandLine
                 case "--until-ended": c.UntilEnded = true; break;
                 case "--level": c.Level = Int(args, ref i, a, 1); break;
                 case "--stop-at": c.ParseStopAt(Value(args, ref i, a)); break;
+                case "--press": c.ParsePresses(Value(args, ref i, a)); break;
                 case "--scene": c.Scene = Value(args, ref i, a); break;
                 case "--report": c.ReportPath = Value(args, ref i, a); break;
                 case "--replay": c.ReplayPath = Value(args, ref i, a); break;

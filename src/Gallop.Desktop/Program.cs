@@ -82,13 +82,14 @@ public static class Program
         }
         if (cl.TracePath != null && !TryOpenTrace(world, cl.TracePath)) return 2;
         if (cl.ReplayPath != null && !WatchReplay(world, cl.ReplayPath, ref scene)) return 1;
-        if (cl.Level is int chosen) world.Settings.SetInt(Gallop.Game.Progress.PrefKeys.CurrentLevel, chosen);
+        if (cl.Level is int chosen) Gallop.Game.Progress.Prefs.CurrentLevel.Set(world, chosen);
         var session = world.GetSystem<GameSession>();
         session.Autoplay = cl.Autoplay;
         session.AutoplayLevel = cl.Level ?? 0;
         // A run that stops at the race's end must keep the race on screen, so only then is "next level" left alone.
         session.AutoplayNextLevel = cl.Autoplay && !cl.UntilEnded;
         world.GetSystem<AutoplayDirector>();
+        if (cl.Presses.Count > 0) world.GetSystem<KeyPresses>().Add(cl.Presses);
         var visits = new SceneVisits(world);
         try
         {

@@ -62,6 +62,8 @@ public sealed class RaylibInputBackend : IInputBackend
         state.GamepadWest = Down(GamepadButton.RightFaceLeft);
         state.GamepadNorth = Down(GamepadButton.RightFaceUp);
         state.GamepadLeftShoulder = Down(GamepadButton.LeftTrigger1);
+        state.GamepadRightShoulder = Down(GamepadButton.RightTrigger1);
+        state.GamepadSelect = Down(GamepadButton.MiddleLeft);
         state.GamepadRightStick = DeadZone(new Vector2(
             Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX),
             -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY)));

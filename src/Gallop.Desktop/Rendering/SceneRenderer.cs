@@ -11,7 +11,7 @@ namespace Gallop.Desktop.Rendering;
 /// on the window's thread between the window opening and closing. Meshes are uploaded once (again when their
 /// version changes), pictures once by name; a steady frame allocates nothing.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
     private const int UniformFloat = 0, UniformVec2 = 1, UniformVec3 = 2, UniformVec4 = 3, UniformInt = 4;
@@ -234,11 +234,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         float aspect = vw / (float)vh;
-        var view = cam.ViewMatrix(aspect);
+        var view = cam.ViewMatrix();
         var proj = CameraMath.GlProjection(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
         var viewProj = view * proj;
         // Past the fog's end everything is the fog colour, so nothing there needs drawing.
-        float cullFar = s.FogEnd > cam.nearClipPlane ? MathF.Min(cam.farClipPlane, s.FogEnd) : cam.farClipPlane;
+        float cullFar = cam.fog && s.FogEnd > cam.nearClipPlane ? MathF.Min(cam.farClipPlane, s.FogEnd) : cam.farClipPlane;
+        _fogOff = !cam.fog;
+        _camera = cam;
         _frustum.Set(view * CameraMath.GlProjection(cam.fieldOfView, aspect, cam.nearClipPlane, cullFar));
         _eye = cam.Transform.Position;
         _eyeForward = cam.Transform.Forward;
@@ -269,6 +271,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var r = list[i];
                 if (r.Batched || r.mesh == null || r.isStatic != (pass == 1)) continue;
+                if (!cam.Draws(r.Object.Layer)) continue;
                 if (r.color.W < 0.999f) { _seeThrough.Add(r); continue; }
                 if (InRig(r)) continue;
                 DrawRenderer(r, ref current, s, viewProj);
@@ -283,6 +286,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawShadows(list, s, viewProj);
         for (int i = 0; i < _seeThrough.Count; i++) DrawRenderer(_seeThrough[i], ref current, s, viewProj);
         _seeThrough.Clear();
+        if (current != _plain) { current = _plain; BeginProgram(_plain, s); }
+        DrawParticles(world, s, viewProj, cam.Transform);
 
         Rlgl.EnableDepthMask();
         Rlgl.DisableVertexArray();
@@ -303,7 +308,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(p.Eye, _eye);
         SetVec3(p.EyeForward, _eyeForward);
         SetVec3(p.FogColor, s.FogColor);
-        var fog = new Vector2(s.FogStart, s.FogEnd);
+        var fog = _fogOff ? new Vector2(1e6f, 2e6f) : new Vector2(s.FogStart, s.FogEnd);
         Rlgl.SetUniform(p.FogRange, &fog, UniformVec2, 1);
         if (p.Texture >= 0)
         {
@@ -758,6 +763,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var g in _meshes.Values) { var gpu = g; Free(ref gpu); }
         _meshes.Clear();
+        FreeParticles();
         foreach (var rig in _rigs.Values)
             foreach (var skin in rig.Skins) Free(ref skin.Gpu);
         _rigs.Clear();

@@ -14,9 +14,10 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts)
     private readonly UiFonts _fonts = fonts;
     private readonly PictureTextures _textures = new(pictures);
 
-    /// <summary>Makes a picture's texture now (the host warms a new scene's pictures in the frame it arrives).</summary>
-    internal void Warm(string picture, Log? log) => _textures.Get(picture, log);
     private bool _loaded;
+
+    /// <summary>Uploads a picture now, so its first draw costs nothing.</summary>
+    public void Warm(string picture, Log log) => _textures.Get(picture, log);
 
     /// <summary>After the window opens: load fonts and such.</summary>
     public void Load()

@@ -1,5 +1,6 @@
 using System.Collections;
 using Gallop.Game.Progress;
+using Gallop.Game.Riding;
 using Gallop.Platform;
 
 namespace Gallop.Game.Frontend;
@@ -10,8 +11,10 @@ namespace Gallop.Game.Frontend;
 /// </summary>
 public sealed class MainMenu : Component
 {
-    /// <summary>The registered menu of the running scene; a destroyed one counts as absent.</summary>
-    /// <summary>The main menu of the world running on this thread (each world keeps its own).</summary>
+    /// <summary>What the menu shows for a player who has not saved a name yet.</summary>
+    public const string DefaultName = "New rider";
+
+    /// <summary>The main menu of the world running on this thread (each world keeps its own); a destroyed one counts as absent.</summary>
     public static MainMenu? instance => World.Current?.Instances.Get<MainMenu>();
 
     public SceneObject? MainPanel;
@@ -25,6 +28,8 @@ public sealed class MainMenu : Component
     public SceneObject? NamePnl;
     public UiText? PlayerName;
     public UiText? PlayerNameInApp;
+    /// <summary>The name chip of the main panel.</summary>
+    public UiText? NameChip;
     public UiButton? volumeBtn;
     public UiButton? ShowBtn;
     public UiButton? SelectGameBtn;
@@ -115,16 +120,16 @@ public sealed class MainMenu : Component
         start?.gotoShowInApp();
     }
 
-    public void GoToLoading() => World.Scenes.Load("Loading");
+    public void GoToLoading() => World.Scenes.Load(SceneNames.Loading);
 
-    public void GoToLevelSelection() => World.Scenes.Load("LevelSelection");
+    public void GoToLevelSelection() => World.Scenes.Load(SceneNames.LevelSelection);
 
     public void playDemo()
     {
         Prefs.demo.Set(World, 1);
         Prefs.Player.Set(World, 0);
         Prefs.setTexture.Set(World, 0);
-        World.Scenes.Load("Loading");
+        World.Scenes.Load(SceneNames.Loading);
     }
 
     private StorePages Pages => World.GetSystem<GameSession>().StorePages;
@@ -203,7 +208,45 @@ public sealed class MainMenu : Component
         if (PlayerNameInApp != null) PlayerNameInApp.text = name;
         if (Prefs.Started.Get(World) == 0) Prefs.Started.Set(World, 1);
         Show(NamePnl, false);
+        // The main panel's chip and the jockey panel show the new name at once; an empty name leaves the jockey's.
+        if (NameChip != null) NameChip.text = NameOrDefault(name);
+        var jockeyName = SetJockey?.GetComponent<SetUpJockey>()?.NameField;
+        if (jockeyName != null && name.Length > 0) jockeyName.text = name;
     }
+
+    /// <summary>The name to show for a stored name: <see cref="DefaultName"/> while none is saved.</summary>
+    public static string NameOrDefault(string stored) => stored.Length == 0 ? DefaultName : stored;
+
+    /// <summary>Back button of the player choice.</summary>
+    public void CloseChoosePlayer()
+    {
+        Show(ChoosePlayerPnl, false);
+        Show(MainPanel, true);
+    }
+
+    /// <summary>Back button of the mode choice.</summary>
+    public void CloseChooseGame()
+    {
+        Show(chooseGame, false);
+        Show(MainPanel, true);
+    }
+
+    /// <summary>The rider's portrait on the mode choice: back to the player choice.</summary>
+    public void ReturnToChoosePlayer()
+    {
+        Show(chooseGame, false);
+        Show(ChoosePlayerPnl, true);
+    }
+
+    /// <summary>The rate button of the rating offer: the store page, then the offer closes.</summary>
+    public void RateUs2Now()
+    {
+        rateUrl();
+        Show(RateUs2, false);
+    }
+
+    /// <summary>The not-now button of the rating offer.</summary>
+    public void RateUs2Later() => Show(RateUs2, false);
 
     public void PlayGame() { }
 

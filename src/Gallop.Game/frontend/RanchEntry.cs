@@ -1,3 +1,4 @@
+using Gallop.Game.Progress;
 using Gallop.Platform;
 
 namespace Gallop.Game.Frontend;
@@ -5,7 +6,7 @@ namespace Gallop.Game.Frontend;
 /// <summary>The main menu's way to the ranch, where the rider walks about and rides freely.</summary>
 public sealed class RanchEntry : Component
 {
-    public const string SceneName = "Start";
+    public const string SceneName = SceneNames.Start;
 
     public void GoToRanch() => World.Scenes.Load(SceneName);
 }

@@ -1,3 +1,4 @@
+using Gallop.Game.Progress;
 using Gallop.Platform;
 
 namespace Gallop.Game.Frontend;
@@ -10,7 +11,7 @@ public sealed class RanchPause : Component
 {
     public SceneObject? panel;
     public SceneObject? controlsPanel;
-    public string menuScene = "MainMenu";
+    public string menuScene = SceneNames.MainMenu;
 
     private InputFacade _input = null!;
     private bool _wasLocked;

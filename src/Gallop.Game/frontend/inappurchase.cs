@@ -249,11 +249,11 @@ public sealed class inappurchase : Component
         ShowOtherThings(true);
     }
 
-    public void play() => World.Scenes.Load("Loading");
+    public void play() => World.Scenes.Load(SceneNames.Loading);
 
-    public void GoToLevelSelection() => World.Scenes.Load("LevelSelection");
+    public void GoToLevelSelection() => World.Scenes.Load(SceneNames.LevelSelection);
 
-    public void GotoHome() => World.Scenes.Load("MainMenu");
+    public void GotoHome() => World.Scenes.Load(SceneNames.MainMenu);
 
     private void onRewardedVideoCompleted()
     {

@@ -22,6 +22,12 @@ public sealed class QuestManager : Component
     public const int CoinsPerCoin = 25;
     public const int CoinsPerBoost = 50;
 
+    /// <summary>The floating labels of a coin and a boost pickup ("+ 25", "+ 50"), made once from the rewards.</summary>
+    public static readonly string CoinRewardText = "+ " + Num(CoinsPerCoin);
+    public static readonly string BoostRewardText = "+ " + Num(CoinsPerBoost);
+    private static readonly string PerJumpText = " x " + Num(CoinsPerJump);
+    private static readonly string PerPerfectText = " x " + Num(CoinsPerPerfect);
+
     // Scene references.
     public List<SceneObject> Player = new();
     public SceneObject? TutorialPnl;
@@ -73,7 +79,7 @@ public sealed class QuestManager : Component
         World.Instances.Set(this);
         OtherCam?.SetActive(false);
         MainCam = World.FindWithTag("MainCamera");
-        currentQuest = ChooseQuest(World.Settings.GetInt(PrefKeys.CurrentLevel), Levels.Count, World.Log);
+        currentQuest = ChooseQuest(Prefs.CurrentLevel.Get(World), Levels.Count, World.Log);
         currentScore = 0;
         if (pauseBtn != null) pauseBtn.interactable = false;
         var level = Current;
@@ -94,10 +100,15 @@ public sealed class QuestManager : Component
     /// <summary>Index of the mission to play for a stored 1-based level number; out-of-range numbers play mission 1.</summary>
     public static int ChooseQuest(int storedLevel, int missionCount, Log log)
     {
-        if (storedLevel >= 1 && storedLevel <= missionCount) return storedLevel - 1;
+        if (IsLevel(storedLevel, missionCount)) return storedLevel - 1;
         log.Info($"CurrentLevel {storedLevel} is not a level from 1 to {missionCount}; playing level 1.");
         return 0;
     }
+
+    /// <summary>As <see cref="ChooseQuest(int, int, Log)"/>, saying nothing (the scene builder asks before the manager does).</summary>
+    public static int ChooseQuest(int storedLevel, int missionCount) => IsLevel(storedLevel, missionCount) ? storedLevel - 1 : 0;
+
+    private static bool IsLevel(int storedLevel, int missionCount) => storedLevel >= 1 && storedLevel <= missionCount;
 
     private IEnumerator loadQuest()
     {
@@ -204,7 +215,7 @@ public sealed class QuestManager : Component
             yield return Wait.Seconds(0.75f);
             break;
         }
-        if (World.Settings.GetInt(PrefKeys.Tutorial) != 1) TutorialPnl?.SetActive(true);
+        if (Prefs.Tutorial.Get(World) != 1) TutorialPnl?.SetActive(true);
         yield return Wait.Seconds(1f);
         StartGates?.SetActive(false);
         World.Trace.Event("gates.hidden");
@@ -350,8 +361,8 @@ public sealed class QuestManager : Component
         }
         AllScoresPanel?.SetActive(true);
         int extra = CoinsCollected * CoinsPerCoin + BoostsCollected * CoinsPerBoost;
-        SetText(JumpScore, Num(jumpCount) + " x 25");
-        SetText(ExcellentScore, Num(excellentCount) + " x 50");
+        SetText(JumpScore, Num(jumpCount) + PerJumpText);
+        SetText(ExcellentScore, Num(excellentCount) + PerPerfectText);
         SetText(ExtraScore, "+ " + Num(extra));
         SetText(LevelScore, Num(currentScore));
         Total = jumpCount * CoinsPerJump + excellentCount * CoinsPerPerfect + currentScore + extra;
@@ -364,7 +375,7 @@ public sealed class QuestManager : Component
     /// <summary>Bound to a button of the race scene: stores the mission index and pays the level score.</summary>
     public void saveData()
     {
-        World.Settings.SetInt(PrefKeys.currentQuest, currentQuest);
+        Prefs.currentQuest.Set(World, currentQuest);
         World.Wallet.Add(currentScore);
         World.Trace.Event("coins", "amount", currentScore, "balance", World.Wallet.Balance);
     }
@@ -418,7 +429,7 @@ public sealed class QuestManager : Component
         Time.TimeScale = 1f;
         if (LevelManger.ins != null && LevelManger.ins.IsAlive) LevelManger.ins.LevelCompleted(stars, currentQuest + 1);
         else LogError("No level-progress keeper: the result of this mission is not recorded.");
-        World.Scenes.Load("LevelSelection");
+        World.Scenes.Load(SceneNames.LevelSelection);
     }
 
     /// <summary>Bound to the retry buttons.</summary>
@@ -435,7 +446,7 @@ public sealed class QuestManager : Component
         FailurePanel?.SetActive(false);
         SuccessPanel?.SetActive(false);
         AllScoresPanel?.SetActive(false);
-        World.Scenes.Load("MainMenu");
+        World.Scenes.Load(SceneNames.MainMenu);
     }
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -79,7 +79,7 @@ public sealed class Tutorial : Component
     private void Finished()
     {
         World.Trace.Event("tutorial.done");
-        World.Settings.SetInt(PrefKeys.Tutorial, 1);
+        Prefs.Tutorial.Set(World, 1);
         QuestManager.ins?.JumpBtn?.SetActive(false);
     }
 }

@@ -16,12 +16,6 @@ public sealed class LevelManger : Component
     /// <summary>Sanity limit on the scene data, so a typo cannot ask for a billion icons.</summary>
     public const int MaxLevels = 10_000;
 
-    public const string MainMenuScene = "MainMenu";
-
-    /// <summary>
-    /// The single keeper. One per thread: the game runs one world on its main thread, while tests run worlds side
-    /// by side on several, and each must see its own keeper.
-    /// </summary>
     /// <summary>The LevelManger of the world running on this thread (each world keeps its own).</summary>
     public static LevelManger? ins => World.Current?.Instances.Get<LevelManger>();
 
@@ -84,7 +78,7 @@ public sealed class LevelManger : Component
 
     protected override void OnStarted()
     {
-        if (World.Settings.GetInt(PrefKeys.GameEnd) != 1) Unlock_All_Levels();
+        if (Prefs.GameEnd.Get(World) != 1) Unlock_All_Levels();
     }
 
     protected override void OnDestroyed()
@@ -192,7 +186,7 @@ public sealed class LevelManger : Component
     /// </summary>
     public void RecordWin(int star, int Level)
     {
-        int c = World.Settings.GetInt(PrefKeys.Complete);
+        int c = Prefs.Complete.Get(World);
         if (c != Level)
         {
             Log($"Level {Level.ToString(CultureInfo.InvariantCulture)} was played (\"Complete\" says {c.ToString(CultureInfo.InvariantCulture)}); recording level {Level.ToString(CultureInfo.InvariantCulture)}.");
@@ -206,8 +200,8 @@ public sealed class LevelManger : Component
             if (changed) Save();
             if (ShowUnlockLevel > 0 && c >= ShowUnlockLevel) OpenShowMode();
         }
-        if (Level == PrefKeys.GameEndLevel && World.Settings.GetInt(PrefKeys.GameEnd) != 1)
-            World.Settings.SetInt(PrefKeys.GameEnd, 1);
+        if (Level == PrefKeys.GameEndLevel && Prefs.GameEnd.Get(World) != 1)
+            Prefs.GameEnd.Set(World, 1);
     }
 
     private void OpenShowModeIfEarned()
@@ -223,8 +217,8 @@ public sealed class LevelManger : Component
 
     private void OpenShowMode()
     {
-        if (World.Settings.GetInt(PrefKeys.Show) == 1) return;
-        World.Settings.SetInt(PrefKeys.Show, 1);
+        if (Prefs.Show.Get(World) == 1) return;
+        Prefs.Show.Set(World, 1);
         Log("Show mode is open.");
     }
 
@@ -255,7 +249,7 @@ public sealed class LevelManger : Component
         World.Scenes.Reload();
     }
 
-    public void MainMenu() => World.Scenes.Load(MainMenuScene);
+    public void MainMenu() => World.Scenes.Load(SceneNames.MainMenu);
 
     /// <summary>
     /// Reads the save file into <see cref="data"/>. No file leaves <see cref="data"/> as it was. A damaged file is

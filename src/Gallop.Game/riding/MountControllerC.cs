@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Gallop.Game.Creatures;
 using Gallop.Game.Mission;
+using Gallop.Game.Progress;
 using Gallop.Platform;
 
 namespace Gallop.Game.Riding;
@@ -39,7 +40,8 @@ public sealed class MountControllerC : Component
     private MovementMotor? motor;
     private bool freeze;
     private float moveHorizontal;
-    private float moveVertical = 1f;
+    // Forward drive: nothing changes it, so the mount always runs forward.
+    private const float moveVertical = 1f;
     private bool onGetOff;
     public bool inAir;
     private bool trigger;
@@ -278,7 +280,7 @@ public sealed class MountControllerC : Component
         World.Trace.Event("pickup", "kind", "Coin", "name", c.Object.Name);
         // Made now, at the pickup: its steps run after the label has gone, in frames that should allocate nothing.
         var respawn = Respawn(c, qm);
-        if (qm?.FloatingText != null) yield return Floating(qm.FloatingText, "+ 25");
+        if (qm?.FloatingText != null) yield return Floating(qm.FloatingText, QuestManager.CoinRewardText);
         yield return respawn;
     }
 
@@ -292,7 +294,7 @@ public sealed class MountControllerC : Component
         var respawn = Respawn(c, qm);
         if (qm?.FloatingText != null)
         {
-            yield return Floating(qm.FloatingText, "+ 50");
+            yield return Floating(qm.FloatingText, QuestManager.BoostRewardText);
             qm.BoostsCollected++;
         }
         else if (qm != null) qm.BoostsCollected++;
@@ -581,7 +583,7 @@ public sealed class MountControllerC : Component
     }
 
     /// <summary>Back to the ranch.</summary>
-    public void GoBack() => World.Scenes.Load("Start");
+    public void GoBack() => World.Scenes.Load(SceneNames.Start);
 
     /// <summary>A rider who can aim is put back to normal aiming with the camera on the mount.</summary>
     private void SetCameraMode()

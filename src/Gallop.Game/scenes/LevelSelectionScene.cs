@@ -15,7 +15,7 @@ namespace Gallop.Game.Scenes;
 /// </summary>
 public static class LevelSelectionScene
 {
-    public const string Name = "LevelSelection";
+    public const string Name = SceneNames.LevelSelection;
     public const string SaveFileName = ProgressKeeping.FileName;
 
     public const float TileSize = 84f;

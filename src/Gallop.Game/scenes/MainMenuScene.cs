@@ -15,7 +15,7 @@ namespace Gallop.Game.Scenes;
 /// </summary>
 public static class MainMenuScene
 {
-    public const string Name = "MainMenu";
+    public const string Name = SceneNames.MainMenu;
 
     /// <summary>Riders of the player choice: portrait colours (silks, second colour, helmet) and names.</summary>
     internal static readonly (Vector4 Silks, Vector4 Second, Vector4 Helmet)[] Riders =
@@ -58,8 +58,7 @@ public static class MainMenuScene
         var menuRoot = Ui.Element(w, canvas, "MenuRoot", UiLayout.Fill());
         start.MainMenu = menuRoot;
 
-        var shared = new Shared();
-        BuildMainPanel(w, menuRoot, menu, auto, shared);
+        var gift = BuildMainPanel(w, menuRoot, menu, auto);
         BuildPlayerChoice(w, menuRoot, menu, auto);
         BuildModeChoice(w, menuRoot, menu, auto);
 
@@ -70,13 +69,14 @@ public static class MainMenuScene
         ShopScreen.Build(w, shopCanvas, menu, start, menuCam, auto);
 
         var modal = Ui.Canvas(w, "ModalCanvas", 10);
-        BuildModals(w, modal, menu, auto, shared);
+        BuildModals(w, modal, menu, auto, gift);
 
         menuObj.Add(menu);
         menuObj.Add(auto);
     }
 
-    private static void BuildMainPanel(World w, SceneObject root, MainMenu menu, MenuAutoplay auto, Shared shared)
+    /// <returns>The BONUS button, which the reward calendar of the modals answers.</returns>
+    private static UiButton BuildMainPanel(World w, SceneObject root, MainMenu menu, MenuAutoplay auto)
     {
         var panel = Ui.Element(w, root, "MainPanel", UiLayout.Fill());
         menu.MainPanel = panel;
@@ -106,24 +106,11 @@ public static class MainMenuScene
         // Name chip, bottom left.
         var chip = Ui.Panel(w, panel, "NameChip", UiLayout.At(UiAnchor.BottomLeft, 40, -34, 400, 76), "panel_dark");
         Ui.Image(w, chip, "Icon", UiLayout.At(UiAnchor.Left, 12, 0, 56, 56), "hand").raycastTarget = false;
-        var shown = Ui.Label(w, chip, "Name", UiLayout.Fill(80, 0, 96, 0), NameOrDefault(w), 30f, null, TextAlign.MiddleLeft);
+        var shown = Ui.Label(w, chip, "Name", UiLayout.Fill(80, 0, 96, 0), MainMenu.NameOrDefault(Prefs.PlayerName.Get(w)), 30f, null, TextAlign.MiddleLeft);
         shown.wrap = false;
         Ui.IconButton(w, chip, "EditName", UiLayout.At(UiAnchor.Right, -10, 0, 80, 60), MenuPictures.Pencil, "button_orange").Bind(menu, "ChangeName");
-        shared.NameChip = shown;
-        shared.Gift = gift;
-    }
-
-    /// <summary>Elements one part of the builder makes and another wires.</summary>
-    private sealed class Shared
-    {
-        public UiText? NameChip;
-        public UiButton? Gift;
-    }
-
-    private static string NameOrDefault(World w)
-    {
-        string n = Prefs.PlayerName.Get(w);
-        return n.Length == 0 ? "New rider" : n;
+        menu.NameChip = shown;
+        return gift;
     }
 
     private static void BuildPlayerChoice(World w, SceneObject root, MainMenu menu, MenuAutoplay auto)
@@ -143,8 +130,7 @@ public static class MainMenuScene
             card.Bind(menu, handlers[i]).Bind(menu, "ChooseGame");
             if (i == 1) auto.playerButton = card;
         }
-        Ui.IconButton(w, panel, "Back", UiLayout.At(UiAnchor.TopLeft, 30, 30, 90, 84), "arrow_left", "button_orange")
-            .OnClick(() => { panel.SetActive(false); menu.MainPanel?.SetActive(true); });
+        Ui.IconButton(w, panel, "Back", UiLayout.At(UiAnchor.TopLeft, 30, 30, 90, 84), "arrow_left", "button_orange").Bind(menu, "CloseChoosePlayer");
     }
 
     private static void BuildModeChoice(World w, SceneObject root, MainMenu menu, MenuAutoplay auto)
@@ -156,7 +142,7 @@ public static class MainMenuScene
 
         var who = Ui.Button(w, panel, "SelectGameBtn", UiLayout.At(UiAnchor.TopLeft, 40, 30, 130, 130), "", "circle");
         who.Object.GetComponent<UiImage>()!.picture = MenuPictures.Portrait(0);
-        who.OnClick(() => { panel.SetActive(false); menu.ChoosePlayerPnl?.SetActive(true); });
+        who.Bind(menu, "ReturnToChoosePlayer");
         menu.SelectGameBtn = who;
 
         var controlsObj = Ui.Panel(w, panel, "Steering", UiLayout.At(UiAnchor.Top, 0, 150, 620, 96), "panel_dark");
@@ -164,8 +150,10 @@ public static class MainMenuScene
         Ui.Label(w, controlsObj, "Label", UiLayout.At(UiAnchor.Left, 24, 0, 170, 60), "STEERING", 26f, null, TextAlign.MiddleLeft);
         var tilt = Ui.Button(w, controlsObj, "Tilt", UiLayout.At(UiAnchor.Right, -226, 0, 190, 66), "TILT", "button_blue", 28f);
         var buttons = Ui.Button(w, controlsObj, "OnScreen", UiLayout.At(UiAnchor.Right, -18, 0, 200, 66), "BUTTONS", "button_blue", 28f);
-        tilt.OnClick(() => { controls.ActivateTilt(true); Pick(tilt, buttons); });
-        buttons.OnClick(() => { controls.ActivateTilt(false); Pick(buttons, tilt); });
+        tilt.Bind(controls, "ActivateTilt", true);
+        buttons.Bind(controls, "ActivateTilt", false);
+        controls.tiltBtn = tilt;
+        controls.buttonsBtn = buttons;
         auto.steeringButton = buttons;
 
         var modes = Ui.Element(w, panel, "StartBtn", UiLayout.Centered(900, 300, 0, 110)).Hidden();
@@ -196,14 +184,7 @@ public static class MainMenuScene
             lockedHint = opensAt > 0 ? $"Win level {opensAt}, a jumping course, to open" : "Not open yet",
         });
 
-        Ui.IconButton(w, panel, "Back", UiLayout.At(UiAnchor.BottomLeft, 30, -30, 90, 84), "arrow_left", "button_orange")
-            .OnClick(() => { panel.SetActive(false); menu.MainPanel?.SetActive(true); });
-    }
-
-    private static void Pick(UiButton chosen, UiButton other)
-    {
-        chosen.Object.GetComponent<UiImage>()!.picture = "button_green";
-        other.Object.GetComponent<UiImage>()!.picture = "button_blue";
+        Ui.IconButton(w, panel, "Back", UiLayout.At(UiAnchor.BottomLeft, 30, -30, 90, 84), "arrow_left", "button_orange").Bind(menu, "CloseChooseGame");
     }
 
     private static void BuildJockeySetup(World w, SceneObject canvas, MainMenu menu, SceneObject menuRoot, SceneObject model, RiderRig body, MenuAutoplay auto)
@@ -226,20 +207,17 @@ public static class MainMenuScene
         selected.raycastTarget = false;
         var lookName = MenuUi.Ink(w, panelObj, "LookName", UiLayout.At(UiAnchor.Top, 0, 476, 480, 36), Looks[0].Name, 28f);
         lookName.color = new Vector4(0.85f, 0.35f, 0.05f, 1f);
+        jockey.LookName = lookName;
+        jockey.SelectedRing = selected.Object.GetComponent<UiRect>();
         for (int i = 0; i < Looks.Length; i++)
         {
             int x = 54 + (i % 2) * 236, y = 190 + (i / 2) * 144;
             var b = Ui.Button(w, panelObj, "Look" + i, UiLayout.At(UiAnchor.TopLeft, x + 12, y, 200, 132), "", "button");
             Ui.Image(w, b.Object, "Swatch", UiLayout.Fill(16, 8, 16, 14), MenuPictures.Silks(i)).raycastTarget = false;
-            int look = i;
-            var ringLayout = UiLayout.At(UiAnchor.TopLeft, x - 4, y - 16 + 0, 232, 164);
-            if (i == 0) ringLayout.ApplyTo(selected.Object.GetComponent<UiRect>()!);
-            b.OnClick(() =>
-            {
-                jockey.SetTexture(look);
-                ringLayout.ApplyTo(selected.Object.GetComponent<UiRect>()!);
-                lookName.text = Looks[look].Name;
-            });
+            var ringLayout = UiLayout.At(UiAnchor.TopLeft, x - 4, y - 16, 232, 164);
+            if (i == 0) ringLayout.ApplyTo(jockey.SelectedRing!);
+            jockey.RingPlaces.Add(ringLayout.Position);
+            b.Bind(jockey, "SetTexture", i);
             if (i == 2) auto.jockeyLookButton = b;
         }
         var confirm = MenuUi.BigButton(w, panelObj, "Confirm", UiLayout.At(UiAnchor.Bottom, 0, -22, 340, 84), "READY!", "button_green", 40f).Bind(jockey, "GoToHome").Bind(menu, "ChooseGame");
@@ -249,7 +227,7 @@ public static class MainMenuScene
         panelObj.SetActive(false);
     }
 
-    private static void BuildModals(World w, SceneObject canvas, MainMenu menu, MenuAutoplay auto, Shared shared)
+    private static void BuildModals(World w, SceneObject canvas, MainMenu menu, MenuAutoplay auto, UiButton gift)
     {
         // Rating asked by the back key.
         var (rate, rateBox) = MenuUi.Modal(w, canvas, "Rate", 640, 360, "ENJOYING GALLOP?");
@@ -271,10 +249,8 @@ public static class MainMenuScene
         var (rate2, rate2Box) = MenuUi.Modal(w, canvas, "RateUs2", 640, 360, "GREAT RIDING!");
         MenuUi.Ink(w, rate2Box, "Text", UiLayout.At(UiAnchor.Top, 0, 70, 560, 90), "Having fun at the races?\nRate Gallop!", 30f);
         Stars(w, rate2Box, 170);
-        Ui.Button(w, rate2Box, "Rate", UiLayout.At(UiAnchor.BottomLeft, 40, -28, 260, 80), "RATE", "button_green", 34f).Bind(menu, "rateUrl")
-            .OnClick(() => rate2.SetActive(false));
-        Ui.Button(w, rate2Box, "NotNow", UiLayout.At(UiAnchor.BottomRight, -40, -28, 260, 80), "NOT NOW", "button_blue", 34f)
-            .OnClick(() => rate2.SetActive(false));
+        Ui.Button(w, rate2Box, "Rate", UiLayout.At(UiAnchor.BottomLeft, 40, -28, 260, 80), "RATE", "button_green", 34f).Bind(menu, "RateUs2Now");
+        Ui.Button(w, rate2Box, "NotNow", UiLayout.At(UiAnchor.BottomRight, -40, -28, 260, 80), "NOT NOW", "button_blue", 34f).Bind(menu, "RateUs2Later");
         rate2.SetActive(false);
         menu.RateUs2 = rate2;
 
@@ -288,7 +264,7 @@ public static class MainMenuScene
         menu.getBonusPnl = bonus;
         // BONUS opens the reward calendar.
         var calendar = BonusScreen.Build(w, canvas);
-        shared.Gift?.Bind(calendar, "Open");
+        gift.Bind(calendar, "Open");
 
         // The player's name, typed.
         var (name, nameBox) = MenuUi.Modal(w, canvas, "NamePnl", 640, 360, "YOUR NAME", "button_blue");
@@ -300,12 +276,6 @@ public static class MainMenuScene
         var caret = Ui.Image(w, field, "Caret", UiLayout.At(UiAnchor.Bottom, 0, -12, 220, 6), "white", new Vector4(0.95f, 0.55f, 0.1f, 1f), preserveAspect: false);
         MenuUi.Ink(w, nameBox, "Limit", UiLayout.At(UiAnchor.Top, 0, 180, 520, 30), "up to 20 letters · Backspace to erase", 20f);
         var save = Ui.Button(w, nameBox, "Save", UiLayout.At(UiAnchor.Bottom, 0, -28, 280, 80), "SAVE", "button_green", 36f).Bind(menu, "SaveName");
-        save.OnClick(() =>
-        {
-            if (shared.NameChip != null) shared.NameChip.text = typed.text.Length == 0 ? "New rider" : typed.text;
-            var jf = menu.SetJockey?.GetComponent<SetUpJockey>()?.NameField;
-            if (jf != null && typed.text.Length > 0) jf.text = typed.text;
-        });
         var entry = name.AddComponent<NameEntry>();
         entry.field = typed;
         entry.hint = hint;

@@ -9,7 +9,7 @@ public static class SoundLibrary
     public const int SampleRate = 22050;
     private const float Peak = 0.8f;
 
-    public static IReadOnlyList<string> Names { get; } = ["hoof", "beep", "start", "coin", "boost", "knock", "click", "gate", "win", "lose"];
+    public static IReadOnlyList<string> Names { get; } = ["hoof", "beep", "start", "coin", "boost", "knock", "click", "gate", "win", "lose", "whinny"];
 
     private static readonly Lazy<Dictionary<string, AudioClip>> Clips = new(Synthesise, LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -42,6 +42,7 @@ public static class SoundLibrary
         Put("gate", Gate());
         Put("win", Arpeggio(WinNotes, 0.11f, 0.45f, 0.9f));
         Put("lose", Arpeggio(LoseNotes, 0.22f, 0.5f, 0.55f));
+        Put("whinny", Whinny());
         return d;
     }
 
@@ -132,6 +133,26 @@ public static class SoundLibrary
             float t = i / (float)SampleRate;
             s[i] = (MathF.Sin(2f * MathF.PI * 520f * t) + 0.6f * MathF.Sin(2f * MathF.PI * 1180f * t)) * Env(t, 0.001f, 0.03f)
                    + 0.3f * rng.Next() * Env(t, 0f, 0.006f);
+        }
+        return s;
+    }
+
+    // A neigh: a nasal tone that leaps up, trembles fast and slides down, breathy at the end.
+    private static float[] Whinny()
+    {
+        var s = Buffer(0.9f);
+        var rng = new Noise(11);
+        float phase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float u = t / 0.9f;
+            float pitch = 520f + 380f * MathF.Sin(MathF.PI * MathF.Min(1f, u * 1.6f)) - 260f * u;
+            pitch *= 1f + 0.06f * MathF.Sin(2f * MathF.PI * 24f * t);
+            phase += 2f * MathF.PI * pitch / SampleRate;
+            float tone = MathF.Sin(phase) + 0.5f * MathF.Sin(2f * phase) + 0.3f * MathF.Sin(3f * phase) + 0.15f * MathF.Sin(5f * phase);
+            float env = MathF.Min(1f, t / 0.03f) * MathF.Max(0f, 1f - u) * (0.75f + 0.25f * MathF.Sin(2f * MathF.PI * 9f * t));
+            s[i] = 0.5f * tone * env + 0.12f * rng.Next() * env * u;
         }
         return s;
     }

@@ -32,6 +32,8 @@ public sealed class InputDeviceState
     public Vector2 GamepadRightStick;
     /// <summary>Face buttons west (X / □) and north (Y / △), and the left shoulder.</summary>
     public bool GamepadWest, GamepadNorth, GamepadLeftShoulder;
+    /// <summary>Right shoulder (camera views) and the select/view button (the mini-map).</summary>
+    public bool GamepadRightShoulder, GamepadSelect;
     /// <summary>Mouse wheel turned this frame, in notches (positive away from the player).</summary>
     public float MouseWheel;
     /// <summary>Printable characters typed this frame, in order.</summary>
@@ -50,6 +52,7 @@ public sealed class InputDeviceState
         GamepadStart = false;
         GamepadRightStick = default;
         GamepadWest = GamepadNorth = GamepadLeftShoulder = false;
+        GamepadRightShoulder = GamepadSelect = false;
         MouseWheel = 0f;
         TypedChars.Clear();
         FocusLost = false;

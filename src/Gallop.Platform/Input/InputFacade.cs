@@ -108,6 +108,8 @@ public sealed class InputFacade : WorldSystem
             if (_device.GamepadWest) _keys[(int)Key.F] = true;
             if (_device.GamepadNorth) _keys[(int)Key.G] = true;
             if (_device.GamepadLeftShoulder) _keys[(int)Key.LeftShift] = true;
+            if (_device.GamepadRightShoulder) _keys[(int)Key.C] = true;
+            if (_device.GamepadSelect) _keys[(int)Key.M] = true;
         }
         LookStick = devices ? _device.GamepadRightStick : Vector2.Zero;
         MouseWheel = devices ? _device.MouseWheel : 0f;

@@ -165,9 +165,18 @@ public static class Ui
 
     // Fluent touches for scene code.
 
+    /// <exception cref="BindingException">the target has no parameterless operation of that name.</exception>
     public static UiButton Bind(this UiButton button, Component target, string operation)
     {
         button.AddBinding(target, operation);
+        return button;
+    }
+
+    /// <summary>Binds a one-argument operation, called with <paramref name="argument"/> (a look's index, a choice flag).</summary>
+    /// <exception cref="BindingException">the target has no one-argument operation of that name taking the argument.</exception>
+    public static UiButton Bind(this UiButton button, Component target, string operation, object argument)
+    {
+        button.AddBinding(target, operation, argument);
         return button;
     }
 

@@ -114,12 +114,12 @@ public class LevelMangerTests
         var before = rig.SaveBytes(world);
 
         Prefs.ChooseLevel(world, complete);
-        keeper.LevelCompleted(star, level);
+        var logged = LogLines.During(world.Log, () => keeper.LevelCompleted(star, level));
 
         Assert.Equal(stars, keeper.Stars);
         Assert.Equal(unlocked, keeper.Levels);
         Assert.Equal(1, keeper.currentLevel); // the marker keeps its place until the next launch
-        Assert.Contains(level.ToString(System.Globalization.CultureInfo.InvariantCulture), world.Log.Recent());
+        Assert.Equal([level.ToString(System.Globalization.CultureInfo.InvariantCulture)], LogLines.Numbers(logged));
         Assert.Equal("LevelSelection", world.Scenes.PendingName);
         Assert.NotEqual(before, rig.SaveBytes(world));
         Assert.Equal(stars, NrbfWalker.Parse(rig.SaveBytes(world)).Int32Array(3));

@@ -53,8 +53,7 @@ internal static class ShopScreen
         Ui.IconButton(w, inApp, "Back", UiLayout.At(UiAnchor.TopLeft, 122, 20, 84, 80), "arrow_left", "button_blue").Bind(start, "gotoMainMenu").Bind(menu, "ChooseGame");
         var nameChip = Ui.Panel(w, inApp, "NameChip", UiLayout.At(UiAnchor.TopLeft, 222, 28, 250, 64), "panel_dark");
         Ui.Image(w, nameChip, "Icon", UiLayout.At(UiAnchor.Left, 8, 0, 48, 48), "hand").raycastTarget = false;
-        string stored = Prefs.PlayerName.Get(w);
-        var inAppName = Ui.Label(w, nameChip, "PlayerNameInApp", UiLayout.Fill(62, 0, 10, 0), stored.Length == 0 ? "New rider" : stored, 26f, null, TextAlign.MiddleLeft);
+        var inAppName = Ui.Label(w, nameChip, "PlayerNameInApp", UiLayout.Fill(62, 0, 10, 0), MainMenu.NameOrDefault(Prefs.PlayerName.Get(w)), 26f, null, TextAlign.MiddleLeft);
         inAppName.wrap = false;
         menu.PlayerNameInApp = inAppName;
 

@@ -152,7 +152,7 @@ public static class RaceHud
         perfect.Object.AddComponent<PopOnShow>().from = 0.3f;
         qm.PerfectPnlText = perfect.Hidden();
 
-        var floating = HudKit.Text(w, canvas, "FloatingText", UiLayout.Centered(220, 70, 110, 80), "+ 25", 50f, color: HudKit.Gold, outline: 4.5f);
+        var floating = HudKit.Text(w, canvas, "FloatingText", UiLayout.Centered(220, 70, 110, 80), QuestManager.CoinRewardText, 50f, color: HudKit.Gold, outline: 4.5f);
         var fpop = floating.Object.AddComponent<PopOnShow>();
         fpop.from = 0.4f;
         fpop.rise = 50f;

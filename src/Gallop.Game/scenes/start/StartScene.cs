@@ -13,7 +13,7 @@ namespace Gallop.Game.Scenes.Start;
 /// </summary>
 public static class StartScene
 {
-    public const string Name = "Start";
+    public const string Name = SceneNames.Start;
     public const string SpawnPoint = "PlayerSpawn1";
     /// <summary>Where the rider appears, facing the horses' line 10 m ahead.</summary>
     public static readonly Vector3 SpawnAt = new(-10f, 0, -12f);
