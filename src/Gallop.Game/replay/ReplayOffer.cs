@@ -65,7 +65,7 @@ public sealed class ReplayOffer : Component
         var request = ReplayRequest.Of(World);
         request.Replay = last;
         request.Title = "REPLAY";
-        request.ReturnScene = "LevelSelection";
+        request.ReturnScene = SceneNames.LevelSelection;
         World.Scenes.Load(Scenes.ReplayScene.Name);
     }
 }

@@ -75,6 +75,7 @@ public sealed class ReplayRecorder : WorldSystem
         foreach (var k in keys) rec.Settings.Add(new ReplaySetting(k, w.Settings.GetRaw(k)!));
         rec.FrameTimes.Capacity = 20000;
         rec.InputChanges.Capacity = 1024;
+        rec.Checkpoints.Capacity = 512;
         rec.Ghost.Samples.Capacity = 4096;
         _rec = rec;
         _nextSample = 0f;

@@ -6,7 +6,7 @@ public sealed class ReplayRequest
     public ReplayFile? Replay;
     /// <summary>Shown above the replay ("LAST RACE", "BEST RUN").</summary>
     public string Title = "REPLAY";
-    public string ReturnScene = "LevelSelection";
+    public string ReturnScene = Progress.SceneNames.LevelSelection;
 
     public static ReplayRequest Of(Gallop.Platform.World world) => world.Instances.GetOrCreate<ReplayRequest>();
 }

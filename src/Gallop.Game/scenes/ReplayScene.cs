@@ -12,7 +12,7 @@ namespace Gallop.Game.Scenes;
 /// </summary>
 public static class ReplayScene
 {
-    public const string Name = "Replay";
+    public const string Name = Progress.SceneNames.Replay;
 
     public static void Build(World world)
     {
