@@ -20,15 +20,24 @@ public sealed class ReplayShelf : Component
     protected override void OnStarted()
     {
         var store = ReplayStore.Of(World);
-        _last = store.Exists(ReplayStore.LastName) ? store.Load(ReplayStore.LastName, out _) : null;
+        string? problem = null;
+        bool kept = store.Exists(ReplayStore.LastName);
+        _last = kept ? store.Load(ReplayStore.LastName, out problem) : null;
         if (_last != null && store.Exists(ReplayStore.BestName(_last.Level))) _best = store.Load(ReplayStore.BestName(_last.Level), out _);
-        card?.SetActive(_last != null);
+        card?.SetActive(kept);
+        if (lastButton != null) lastButton.interactable = _last != null;
+        if (bestButton != null) bestButton.interactable = _best != null;
         if (_last != null)
         {
             string n = _last.Level.ToString(CultureInfo.InvariantCulture);
-            if (lastText != null) lastText.text = "Last race · mission " + n + "  " + (_last.Result.Finished ? BestTimes.Format(_last.Result.RaceTime) : "not finished");
-            if (bestText != null) bestText.text = _best != null ? "Best run · mission " + n + "  " + BestTimes.Format(_best.Result.RaceTime) : "No best run of mission " + n + " yet";
-            if (bestButton != null) bestButton.interactable = _best != null;
+            if (lastText != null) lastText.text = "Last · M" + n + "  " + (_last.Result.Finished ? BestTimes.Format(_last.Result.RaceTime) : "unfinished");
+            if (bestText != null) bestText.text = _best != null ? "Best · M" + n + "  " + BestTimes.Format(_best.Result.RaceTime) : "No best of M" + n + " yet";
+        }
+        else if (kept)
+        {
+            // Said on the card as well as in the log; the file stays where it is.
+            if (lastText != null) lastText.text = "Last race damaged";
+            if (bestText != null) bestText.text = problem != null && problem.Length <= 18 ? "(" + problem + ")" : "(its file is kept)";
         }
         for (int i = 0; i < levelTimes.Count; i++)
         {
