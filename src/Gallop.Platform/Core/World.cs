@@ -61,7 +61,7 @@ public sealed class World
         Pictures = options.Pictures ?? new PictureLibrary();
         Time = new GameTime();
         Trace = new GameTrace(Time);
-        Log.LineWritten += (line, error) => { if (error) Trace.Event("error", "message", line); };
+        Log.LineWritten += (line, error) => { if (error) Trace.EventFromAnyThread("error", "message", line); };
         Sequences = new SequenceScheduler(this);
         DelayedCalls = new DelayedCalls(this);
         NamedCalls = new NamedCalls(this);

@@ -17,6 +17,10 @@ public sealed class GameTrace : IDisposable
     private Stream? _out;
     private bool _ownsStream;
     private Utf8JsonWriter? _json;
+    private int _owner;
+    // Lines raised on other threads (a service's worker logging an error), written by the owner's next event.
+    private readonly List<(string Name, string Key, string Value)> _waiting = new();
+    private volatile bool _hasWaiting;
 
     public GameTrace(GameTime time) => _time = time;
 
@@ -42,12 +46,14 @@ public sealed class GameTrace : IDisposable
         _ownsStream = ownsStream;
         // Plain text stays plain ("+ 25", not "\u002B 25"): the trace is read by people and by scripts, never by a browser.
         _json = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        _owner = Environment.CurrentManagedThreadId;
         Count = 0;
     }
 
     public void Close()
     {
         if (_out == null) return;
+        DrainWaiting();
         _json?.Dispose();
         _out.Flush();
         if (_ownsStream) _out.Dispose();
@@ -56,6 +62,43 @@ public sealed class GameTrace : IDisposable
     }
 
     public void Dispose() => Close();
+
+    /// <summary>As <see cref="Event(string, string, string?)"/>, from any thread: a line raised off the thread that
+    /// opened the trace waits for that thread's next event.</summary>
+    public void EventFromAnyThread(string name, string key, string value)
+    {
+        if (_out == null) return;
+        if (Environment.CurrentManagedThreadId == _owner)
+        {
+            Event(name, key, value);
+            return;
+        }
+        lock (_waiting) _waiting.Add((name, key, value));
+        _hasWaiting = true;
+    }
+
+    private void DrainWaiting()
+    {
+        if (!_hasWaiting || Environment.CurrentManagedThreadId != _owner) return;
+        (string Name, string Key, string Value)[] lines;
+        lock (_waiting)
+        {
+            lines = _waiting.ToArray();
+            _waiting.Clear();
+            _hasWaiting = false;
+        }
+        foreach (var (n, k, v) in lines)
+        {
+            if (_out == null) return;
+            WriteLine(n, k, v);
+        }
+    }
+
+    private void WriteLine(string name, string key, string value)
+    {
+        Begin(name).WriteString(key, value);
+        End();
+    }
 
     public void Event(string name)
     {
@@ -140,6 +183,7 @@ public sealed class GameTrace : IDisposable
 
     private Utf8JsonWriter Begin(string name)
     {
+        if (_hasWaiting) DrainWaiting();
         var w = _json!;
         w.Reset(_out!);
         w.WriteStartObject();

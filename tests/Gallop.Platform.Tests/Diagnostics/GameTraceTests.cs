@@ -55,6 +55,23 @@ public sealed class GameTraceTests
         Assert.Equal(5, world.Time.FrameCount);
     }
 
+    [Fact]
+    public void An_error_logged_on_a_worker_thread_is_written_by_the_game_thread_in_one_piece()
+    {
+        var world = new World();
+        var ms = new MemoryStream();
+        world.Trace.Attach(ms);
+        var thread = new Thread(() => world.Log.Error("worker failed"));
+        thread.Start();
+        thread.Join();
+        Assert.Equal(0, world.Trace.Count);
+        world.Step(0.02f);
+        world.Trace.Event("start");
+        var lines = Lines(ms);
+        Assert.Equal(["error", "start"], lines.Select(l => l.GetProperty("event").GetString()));
+        Assert.Equal("worker failed", lines[0].GetProperty("message").GetString());
+    }
+
     private sealed class FailingStream : MemoryStream
     {
         public override void Write(byte[] buffer, int offset, int count) => throw new IOException("No space left on device");
