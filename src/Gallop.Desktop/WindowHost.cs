@@ -217,7 +217,7 @@ public sealed class WindowHost : IDisposable
         // facade reads the devices as released meanwhile, and menus just wait. A left window draws less often.
         bool left = fixedDelta == null && !hasFocus && _everFocused;
         if (left) Thread.Sleep(30);
-        float dt = fixedDelta ?? (_wasUnfocused ? MathF.Min(real, 1f / 60f) : real);
+        float dt = fixedDelta ?? Ticks(_wasUnfocused ? MathF.Min(real, 1f / 60f) : real);
         _wasUnfocused = left;
         _world.Step(dt); // the audio system hands the frame's sounds to the device backend
         if (_world.Scenes.LoadCount != _warmedLoad) WarmPictures();
@@ -248,6 +248,19 @@ public sealed class WindowHost : IDisposable
         DrawMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         PresentMs = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
         if (_world.Scenes.ActiveName.Length > 0) ShowsScene = true;
+    }
+
+    // Frame times are whole 240ths of a second, the rest carried to the next frame: a race in the window then
+    // holds a few distinct frame times, so its recording stays small and plays back exactly.
+    public const int TicksPerSecond = 240;
+    private double _carry;
+
+    private float Ticks(float real)
+    {
+        _carry = Math.Min(_carry + real, GameTime.MaxFrameTime);
+        double ticks = Math.Floor(_carry * TicksPerSecond + 0.5);
+        _carry -= ticks / TicksPerSecond;
+        return (float)(ticks / TicksPerSecond);
     }
 
     private int _warmedLoad = -1;
@@ -348,7 +361,10 @@ public sealed class WindowHost : IDisposable
 
     private void DrawScene()
     {
-        _renderer!.Draw(_world, _targetW, _targetH);
+        // The replay screen shows its stage (the replayed race, with its own screen) under its controls.
+        var stage = Gallop.Game.Replay.ReplayViewer.StageOf(_world);
+        _renderer!.Draw(stage ?? _world, _targetW, _targetH);
+        if (stage != null) _painter?.Draw(stage, _targetW, _targetH);
         if (_beforeUi != null)
         {
             _beforeUi.Wait();

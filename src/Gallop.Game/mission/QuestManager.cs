@@ -89,6 +89,7 @@ public sealed class QuestManager : Component
         foreach (var o in level.Obstacles) o.SetActive(true);
         foreach (var o in level.Opponent) o.SetActive(true);
         CurrentLap = level.Laps;
+        World.Trace.Event("mission", "level", currentQuest + 1);
         StartSequence(loadQuest());
         AnalyticsManager.InsOf(World).LogLevelStart(currentQuest);
     }
@@ -182,6 +183,7 @@ public sealed class QuestManager : Component
         ExcellentCountText?.Object.Parent?.SetActive(jumps);
         JumpBtn?.SetActive(jumps);
         UpdateStatus();
+        World.Trace.Event("go");
         StartSequence(counter(3));
     }
 
@@ -196,6 +198,7 @@ public sealed class QuestManager : Component
             {
                 counterObj?.SetActive(true);
                 SetText(CounterText, Num(x));
+                World.Trace.Event("countdown", "digit", x);
                 yield return Wait.Seconds(0.4f);
                 beep?.Play();
                 yield return Wait.Seconds(1.25f);
@@ -212,14 +215,17 @@ public sealed class QuestManager : Component
                 StartGates.GetComponent<AudioSource>()?.Play();
             }
             if (MountControllerC.ins != null) MountControllerC.ins.StartRace = true;
+            World.Trace.Event("start");
             yield return Wait.Seconds(0.75f);
             break;
         }
         if (Prefs.Tutorial.Get(World) != 1) TutorialPnl?.SetActive(true);
         yield return Wait.Seconds(1f);
         StartGates?.SetActive(false);
+        World.Trace.Event("gates.hidden");
         yield return Wait.Seconds(5f);
         Current.FinishLine?.SetActive(true);
+        World.Trace.Event("finish.live", "line", Current.FinishLine?.Name);
     }
 
     // ---- completion and scoring ----
@@ -248,6 +254,7 @@ public sealed class QuestManager : Component
     public void QuestCompleted()
     {
         SuccessPanel?.SetActive(true);
+        World.Trace.Event("result", "won", true);
         if (pauseBtn != null) pauseBtn.interactable = false;
         if (nextLevelBtn != null) nextLevelBtn.interactable = false;
         if (DblrwrdBtn != null)
@@ -287,6 +294,7 @@ public sealed class QuestManager : Component
             yield return Wait.Seconds(x);
             if (resumeBtn != null) resumeBtn.interactable = true;
             Time.TimeScale = 0f;
+            World.Trace.Event("pause.frozen");
         }
         if (SuccessPanel != null && SuccessPanel.ActiveInHierarchy)
         {
@@ -300,6 +308,7 @@ public sealed class QuestManager : Component
     public void QuestFail()
     {
         Failed = true;
+        World.Trace.Event("run.lost");
         ControlPanel?.SetActive(false);
         GameBtns?.SetActive(false);
         ScorePanel?.SetActive(false);
@@ -310,6 +319,7 @@ public sealed class QuestManager : Component
     {
         yield return Wait.Seconds(x);
         FailurePanel?.SetActive(true);
+        World.Trace.Event("result", "won", false);
         yield return Wait.Seconds(0.5f);
         SetScores();
         AnalyticsManager.InsOf(World).LogLevelFail(currentQuest);
@@ -361,7 +371,9 @@ public sealed class QuestManager : Component
         SetText(LevelScore, Num(currentScore));
         Total = jumpCount * CoinsPerJump + excellentCount * CoinsPerPerfect + currentScore + extra;
         SetText(TotalScore, " = " + Num(Total));
+        World.Trace.Event("stars", "stars", stars, "score", currentScore, "total", Total);
         World.Wallet.Add(Total);
+        World.Trace.Event("coins", "amount", Total, "balance", World.Wallet.Balance);
     }
 
     /// <summary>Bound to a button of the race scene: stores the mission index and pays the level score.</summary>
@@ -369,6 +381,7 @@ public sealed class QuestManager : Component
     {
         Prefs.currentQuest.Set(World, currentQuest);
         World.Wallet.Add(currentScore);
+        World.Trace.Event("coins", "amount", currentScore, "balance", World.Wallet.Balance);
     }
 
     /// <summary>Re-arms every jump judge and rod of the current level (at each lap crossing).</summary>
@@ -389,6 +402,7 @@ public sealed class QuestManager : Component
     /// <summary>Bound to the pause button: the race goes on for 0.5 s, then freezes.</summary>
     public void Pause()
     {
+        World.Trace.Event("pause");
         pausePanel?.SetActive(true);
         if (pauseBtn != null) pauseBtn.interactable = false;
         if (resumeBtn != null) resumeBtn.interactable = false;
@@ -400,6 +414,7 @@ public sealed class QuestManager : Component
     public void Resume()
     {
         Time.TimeScale = 1f;
+        World.Trace.Event("resume");
         StartSequence(pauseToResume());
     }
 
@@ -409,6 +424,7 @@ public sealed class QuestManager : Component
         GameBtns?.SetActive(true);
         if (pauseBtn != null) pauseBtn.interactable = true;
         pausePanel?.SetActive(false);
+        World.Trace.Event("resume.buttons");
     }
 
     /// <summary>Bound to the success panel's next-level button: records the result and opens level select.</summary>

@@ -331,8 +331,10 @@ public sealed class MountControllerC : Component
     private IEnumerator startJump()
     {
         inAir = true;
+        World.Trace.Event("takeoff");
         yield return _jumpWindow;
         inAir = false;
+        World.Trace.Event("jump.window.closed");
     }
 
     protected override void OnCapsuleContact(CapsuleHit hit)
@@ -389,6 +391,7 @@ public sealed class MountControllerC : Component
         SpawnEffect(qm?.CoinHitEffect, c, 2f);
         c.Object.SetActive(false);
         if (qm != null) qm.CoinsCollected++;
+        World.Trace.Event("pickup", "kind", "Coin", "name", c.Object.Name);
         // Made now, at the pickup: its steps run after the label has gone, in frames that should allocate nothing.
         var respawn = Respawn(c, qm);
         if (qm?.FloatingText != null) yield return Floating(qm.FloatingText, QuestManager.CoinRewardText);
@@ -399,6 +402,7 @@ public sealed class MountControllerC : Component
     {
         var qm = QM ?? QuestManager.ins;
         boost = true;
+        World.Trace.Event("pickup", "kind", "Boost", "name", c.Object.Name);
         SpawnEffect(qm?.BoostHitEffect, c, 1f);
         c.Object.SetActive(false);
         var respawn = Respawn(c, qm);
@@ -431,8 +435,10 @@ public sealed class MountControllerC : Component
         }
         label.text = text;
         label.Object.SetActive(true);
+        label.World.Trace.Event("banner.show", "banner", label.Object.Name, "text", text);
         yield return LabelShown;
         label.Object.SetActive(false);
+        label.World.Trace.Event("banner.hide", "banner", label.Object.Name, "text", text);
     }
 
     private static IEnumerator Respawn(Collider c, QuestManager? qm)
@@ -443,6 +449,7 @@ public sealed class MountControllerC : Component
         {
             yield return RespawnDelay;
             if (c.Object.IsAlive) c.Object.SetActive(true);
+            c.World.Trace.Event("pickup.return", "kind", c.Object.Tag, "name", c.Object.Name);
         }
     }
 
@@ -460,12 +467,14 @@ public sealed class MountControllerC : Component
             FinishingPlace = qm.ArrivedAtPosition;
             bool met = qm.jumpCount >= level.ObstaclesToJumps && qm.excellentCount >= level.ExcellentsToAchieve;
             RunEnded = true;
+            World.Trace.Event("finish", "goalsMet", met);
             StartSequence(GameEnd(met));
         }
         else if (lap == 1)
         {
             qm.ArrivedAtPosition++;
             FinishingPlace = qm.ArrivedAtPosition;
+            World.Trace.Event("finish", "place", FinishingPlace);
             boost = false;
             JetPack?.SetActive(false);
             RunEnded = true;
@@ -474,6 +483,7 @@ public sealed class MountControllerC : Component
         else
         {
             qm.CurrentLap = lap - 1;
+            World.Trace.Event("lap", "lapsLeft", qm.CurrentLap);
             qm.ResetObstacles();
             qm.UpdateStatus();
             if (qm.LapCompletedText != null) StartSequence(LapBanner(qm.LapCompletedText, qm.CurrentLap == 2 ? "Lap 2" : "Final Lap"));
@@ -484,13 +494,16 @@ public sealed class MountControllerC : Component
     {
         label.text = text;
         label.Object.SetActive(true);
+        label.World.Trace.Event("banner.show", "banner", label.Object.Name, "text", text);
         yield return Wait.Seconds(1.5f);
         label.Object.SetActive(false);
+        label.World.Trace.Event("banner.hide", "banner", label.Object.Name, "text", text);
     }
 
     /// <summary>End of the run: end camera, slow motion, hand the result to the mission manager, stop 1 s later.</summary>
     public IEnumerator GameEnd(bool isWin)
     {
+        RunEnded = true;
         MainCam?.SetActive(false);
         OtherCam?.SetActive(true);
         Time.TimeScale = 0.5f;

@@ -153,6 +153,7 @@ public sealed class AdsManager : Singleton<AdsManager>
         if (ad.IsLoaded())
         {
             ad.Show();
+            World.Trace.Event("ad", "kind", "interstitial");
             if (callback != null) rewardAdCallback = callback;
         }
         else RequestInterstitialAd();
@@ -167,6 +168,7 @@ public sealed class AdsManager : Singleton<AdsManager>
         if (ad.IsLoaded())
         {
             ad.Show();
+            World.Trace.Event("ad", "kind", "reward");
             rewardAdCallback = callback;
         }
         else RequestRewardAd();
@@ -187,12 +189,14 @@ public sealed class AdsManager : Singleton<AdsManager>
         _adBanner = Network.CreateBanner(id, size, position);
         _adBanner.LoadAd(CreateAdRequest());
         _isBannerShowing = true;
+        World.Trace.Event("ad", "kind", "banner");
     }
 
     public void HideBannerAd()
     {
         _adBanner?.Hide();
         _isBannerShowing = false;
+        World.Trace.Event("ad.hide", "kind", "banner");
     }
 
     public void DestroyBannerAd()

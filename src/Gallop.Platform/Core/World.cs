@@ -62,6 +62,8 @@ public sealed class World
         DataFolder = options.DataFolder;
         Pictures = options.Pictures ?? new PictureLibrary();
         Time = new GameTime();
+        Trace = new GameTrace(Time);
+        Log.LineWritten += (line, error) => { if (error) Trace.EventFromAnyThread("error", "message", line); };
         Sequences = new SequenceScheduler(this);
         DelayedCalls = new DelayedCalls(this);
         NamedCalls = new NamedCalls(this);
@@ -73,6 +75,8 @@ public sealed class World
     }
 
     public GameTime Time { get; }
+    /// <summary>The event trace (off unless a host opens it).</summary>
+    public GameTrace Trace { get; }
     public Log Log { get; }
     /// <summary>The pictures this world's UI and meshes name.</summary>
     public PictureLibrary Pictures { get; }

@@ -39,6 +39,7 @@ public static class RaceHud
 
         HudTutorial.Build(ctx, canvas, hud);
         HudPanels.Build(ctx, canvas);
+        HudReplay.Build(ctx, canvas);
         ctx.PlayerRoot.AddComponent<GamePlay>();
     }
 
