@@ -271,11 +271,6 @@ public sealed class WindowHost : IDisposable
     private void DrawScene()
     {
         _renderer!.Draw(_world, _targetW, _targetH);
-        if (_beforeUi != null)
-        {
-            _beforeUi.Wait();
-            _beforeUi = null;
-        }
         UiPainter.Draw(_world, _targetW, _targetH);
     }
 
@@ -351,39 +346,56 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Runs the game in a window as the command line says, starting in <paramref name="firstScene"/>; returns the
-    /// process exit code. The window opens and shows the title before the scene is built; the scene's pictures are
-    /// made on a worker thread while this one loads fonts and uploads meshes.
+    /// process exit code. The first scene and its pictures are built on a worker thread while this one opens the
+    /// window, shows the title and loads the fonts; this thread does not touch the world until the worker is done.
     /// </summary>
     public static int Run(World world, CommandLine cl, string firstScene)
     {
         using var host = new WindowHost(world);
         var faces = Task.Run(UiFonts.FindFaces);
+        var build = Task.Run(() =>
+        {
+            world.Scenes.LoadNow(firstScene);
+            var images = new List<UiImage>();
+            world.FindAll(images, includeInactive: true);
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var img in images) if (!string.IsNullOrEmpty(img.picture)) names.Add(img.picture);
+            foreach (var n in names) PictureTextures.Prepare(n);
+            LeaveThread();
+        });
         if (!host.OpenWindow(new WindowOptions { FpsLimit = cl.FpsLimit, Fullscreen = cl.Fullscreen }))
         {
             Console.Error.WriteLine("error: the window could not be opened; run with --headless");
+            try { build.Wait(); } catch (AggregateException) { }
             return 1;
         }
         faces.Wait();
         host.ShowTitle();
         if (cl.PrintFirstFrame) Say("first-frame");
-        try { world.Scenes.LoadNow(firstScene); }
-        catch (SceneBuildException e)
+        UiPainter.Load();
+        try { build.Wait(); }
+        catch (AggregateException e) when (e.InnerException is SceneBuildException sbe)
         {
-            Console.Error.WriteLine($"error: {e.Message}");
+            Console.Error.WriteLine($"error: {sbe.Message}");
             return 2;
         }
-        var images = new List<UiImage>();
-        world.FindAll(images, includeInactive: true);
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var img in images) if (!string.IsNullOrEmpty(img.picture)) names.Add(img.picture);
-        var pictures = Task.Run(() => { foreach (var n in names) PictureTextures.Prepare(n); });
+        AdoptThread(world);
         host.Attach();
-        host._beforeUi = pictures;
         return host.Loop(world, cl);
     }
 
-    // Work the first frame's UI waits for (its pictures), started before the 3D view is drawn.
-    private Task? _beforeUi;
+    // The game's per-thread singletons were set where the scene was built; the window's thread takes them over.
+    private static void AdoptThread(World world)
+    {
+        Gallop.Game.Frontend.MainMenu.instance ??= world.FindFirst<Gallop.Game.Frontend.MainMenu>(includeInactive: true);
+        Gallop.Game.Progress.LevelManger.ins ??= world.FindFirst<Gallop.Game.Progress.LevelManger>(includeInactive: true);
+    }
+
+    private static void LeaveThread()
+    {
+        Gallop.Game.Frontend.MainMenu.instance = null;
+        Gallop.Game.Progress.LevelManger.ins = null;
+    }
 
     private int Loop(World world, CommandLine cl)
     {
