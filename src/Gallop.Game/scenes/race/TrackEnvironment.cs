@@ -26,12 +26,14 @@ public static class TrackEnvironment
         var lit = new MeshWriter("Course");
         var unlit = new MeshWriter("Course Signs");
         var grid = CellGrid.ForCourse(map.Centre, map.Radius);
-        CourseSurface.Ground(lit, map, theme, map.Radius + 700f, grid);
-        CourseSurface.Ribbon(lit, layout);
+        // Written front to back in depth terms, since each cell keeps the order: what stands on the ground first,
+        // the track over the grass next, the grass last, so the rasteriser skips the hidden ground's pixels.
         Rails.Build(w, root, lit, layout);
         FinishArch.Build(lit, unlit, ctx, map);
         var scenery = new Scenery(lit, unlit, map, theme);
         scenery.Build();
+        CourseSurface.Ribbon(lit, layout);
+        CourseSurface.Ground(lit, map, theme, map.Radius + 700f, grid);
         var dressing = w.CreateObject("Dressing", root);
         root.Add(new CourseDressing()).trees.AddRange(scenery.Trees);
         lit.Emit(w, dressing, grid);
