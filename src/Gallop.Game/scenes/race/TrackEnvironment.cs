@@ -55,6 +55,7 @@ public static class TrackEnvironment
         s.FogStart = 60f;
         s.FogEnd = theme.SnowCaps ? 950f : 850f;
         s.ShadowStrength = 0.42f;
-        s.GroundHeight = 0f;
+        // The dirt the racers run on: their shadows must lie on it, not under it with the grass.
+        s.GroundHeight = CourseSurface.Lift;
     }
 }
