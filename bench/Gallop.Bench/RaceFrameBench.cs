@@ -55,6 +55,7 @@ public static class RaceFrameBench
             long before = GC.GetAllocatedBytesForCurrentThread();
             using var proc = Process.GetCurrentProcess();
             var cpuBefore = proc.TotalProcessorTime;
+            double threadBefore = BenchDisplay.ThreadCpuMs();
             var wall = Stopwatch.StartNew();
             for (; measured < frames && !host.ShouldClose && world.Scenes.ActiveName == "Race"; measured++)
             {
@@ -68,6 +69,7 @@ public static class RaceFrameBench
             }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             wall.Stop();
+            double threadCpu = BenchDisplay.ThreadCpuMs() - threadBefore;
             proc.Refresh();
             double cores = (proc.TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, wall.Elapsed.TotalMilliseconds);
             if (measured < 1500) Console.Error.WriteLine($"warning: only {measured} race frames (the race ended early)");
@@ -90,6 +92,9 @@ public static class RaceFrameBench
             BenchRunner.Report("race-frame.draw_calls_max", maxCalls, "calls");
             BenchRunner.Report("race-frame.bytes_per_frame", (double)bytes / measured, "bytes");
             BenchRunner.Report("race-frame.cores", cores, "cores");
+            // CPU time is steadier than wall time on a shared machine: the main thread's, and all threads' (the rasteriser's too).
+            BenchRunner.Report("race-frame.main_cpu_ms", threadCpu / measured, "ms");
+            BenchRunner.Report("race-frame.process_cpu_ms", (proc.TotalProcessorTime - cpuBefore).TotalMilliseconds / measured, "ms");
             BenchRunner.Report("race-frame.peak_rss_mb", peak, "MB");
             BenchRunner.Report("race-frame.managed_mb", managed, "MB");
             BenchRunner.Report("race-frame.native_mb", Math.Max(0, rss - committed), "MB");

@@ -1,5 +1,6 @@
 using Gallop.Game.Scenes;
 using Gallop.Game.Scenes.Race;
+using Gallop.Game.Services;
 using Gallop.Platform;
 
 namespace Gallop.Game;
@@ -26,6 +27,8 @@ public static class GallopGame
         catalog.Add(LevelSelectionScene.Name, LevelSelectionScene.Build);
         catalog.Add(LoadingScene.Name, LoadingScene.Build);
         catalog.Add(MainMenuScene.Name, MainMenuScene.Build);
+        catalog.Add(ReplayScene.Name, ReplayScene.Build);
+        catalog.Add(Scenes.Start.StartScene.Name, Scenes.Start.StartScene.Build);
         return catalog;
     }
 
@@ -56,11 +59,16 @@ public static class GallopGame
             Catalog = CreateCatalog(),
             DataFolder = config.DataFolder,
             Pictures = config.Pictures,
+            Device = config.Device,
         });
         world.GetSystem<AddressOpener>().Backend = config.AddressOpener;
         var session = world.GetSystem<GameSession>();
         session.StorePages = config.StorePages;
         if (config.Content != null) session.Content = config.Content;
+        world.GetSystem<Replay.ReplayRecorder>().Enabled = config.RecordReplays;
+        world.GetSystem<Progress.ProgressKeeping>();
+        world.GetSystem<Frontend.GameSettings>();
+        GameServices.Start(world);
         return world;
     }
 }

@@ -16,12 +16,6 @@ public sealed class LevelManger : Component
     /// <summary>Sanity limit on the scene data, so a typo cannot ask for a billion icons.</summary>
     public const int MaxLevels = 10_000;
 
-    public const string MainMenuScene = "MainMenu";
-
-    /// <summary>
-    /// The single keeper. One per thread: the game runs one world on its main thread, while tests run worlds side
-    /// by side on several, and each must see its own keeper.
-    /// </summary>
     /// <summary>The LevelManger of the world running on this thread (each world keeps its own).</summary>
     public static LevelManger? ins => World.Current?.Instances.Get<LevelManger>();
 
@@ -56,6 +50,9 @@ public sealed class LevelManger : Component
 
     public string FileName = "LevelData";
 
+    /// <summary>Winning this level (and any after it) opens show mode ("Show" = 1); 0 leaves "Show" alone.</summary>
+    public int ShowUnlockLevel;
+
     protected override void OnCreated()
     {
         var kept = World.Instances.Get<LevelManger>();
@@ -63,6 +60,11 @@ public sealed class LevelManger : Component
         {
             // Still loads below: icons of this scene may be built before the object goes.
             Destroy(Object);
+            // Icons ask the survivor how they are drawn; it may have been made before any level map.
+            kept.zigzag = zigzag;
+            kept.icons = icons;
+            if (icon.Length > 0) kept.icon = icon;
+            if (ShowUnlockLevel > 0) kept.ShowUnlockLevel = ShowUnlockLevel;
         }
         else
         {
@@ -76,7 +78,7 @@ public sealed class LevelManger : Component
 
     protected override void OnStarted()
     {
-        if (World.Settings.GetInt(PrefKeys.GameEnd) != 1) Unlock_All_Levels();
+        if (Prefs.GameEnd.Get(World) != 1) Unlock_All_Levels();
     }
 
     protected override void OnDestroyed()
@@ -124,10 +126,13 @@ public sealed class LevelManger : Component
         }
         else
         {
-            Stars = data!.Stars!;
+            // A save from a shorter campaign gains locked, starless levels; a longer one is kept whole.
+            Stars = AtLeast(data!.Stars!, TotalLevels);
             highScore = data.highScore;
-            Levels = data.Levels!;
+            Levels = AtLeast(data.Levels!, TotalLevels);
             IsGameStartedFirstTime = data.IsGameStartedFirstTime;
+            if (Stars.Length != data.Stars!.Length || Levels.Length != data.Levels!.Length)
+                Log($"Progress saved for {data.Levels!.Length} levels; levels {data.Levels.Length + 1} to {TotalLevels} start locked.");
             if (Array.IndexOf(Levels, true) < 0)
             {
                 // A save with every level locked would leave nothing to play.
@@ -137,6 +142,15 @@ public sealed class LevelManger : Component
             }
         }
         RecomputeCurrentLevel();
+        OpenShowModeIfEarned();
+    }
+
+    private static T[] AtLeast<T>(T[] stored, int length)
+    {
+        if (stored.Length >= length) return stored;
+        var longer = new T[length];
+        Array.Copy(stored, longer, stored.Length);
+        return longer;
     }
 
     /// <summary>Unlocks every level from the current one on, saving once per level.</summary>
@@ -160,19 +174,52 @@ public sealed class LevelManger : Component
     public void LevelCompleted(int star, int Level)
     {
         Log(Level.ToString(CultureInfo.InvariantCulture));
-        if (Level < TotalLevels)
-        {
-            int c = World.Settings.GetInt(PrefKeys.Complete);
-            if (CanRecord(c, $"record level {Level.ToString(CultureInfo.InvariantCulture)}"))
-            {
-                Levels[c] = true;
-                Stars[c - 1] = star;
-                Save();
-            }
-        }
-        if (Level == PrefKeys.GameEndLevel && World.Settings.GetInt(PrefKeys.GameEnd) != 1)
-            World.Settings.SetInt(PrefKeys.GameEnd, 1);
+        RecordWin(star, Level);
         World.Scenes.Reload();
+    }
+
+    /// <summary>
+    /// Records a won mission the moment its score is known, so leaving by Home or Retry, or closing the game on
+    /// the success panel, keeps it. The level recorded is the one played: "Complete" is only the level icon's
+    /// hand-over, and is stale when the race was reached another way (the shop's RIDE!, the demo). The last level
+    /// keeps its stars too; it has no next level to unlock. Recording the same result again changes nothing.
+    /// </summary>
+    public void RecordWin(int star, int Level)
+    {
+        int c = Prefs.Complete.Get(World);
+        if (c != Level)
+        {
+            Log($"Level {Level.ToString(CultureInfo.InvariantCulture)} was played (\"Complete\" says {c.ToString(CultureInfo.InvariantCulture)}); recording level {Level.ToString(CultureInfo.InvariantCulture)}.");
+            c = Level;
+        }
+        if (CanRecord(c, $"record level {Level.ToString(CultureInfo.InvariantCulture)}"))
+        {
+            bool changed = Stars[c - 1] != star || (c < Levels.Length && !Levels[c]);
+            if (c < Levels.Length) Levels[c] = true;
+            Stars[c - 1] = star;
+            if (changed) Save();
+            if (ShowUnlockLevel > 0 && c >= ShowUnlockLevel) OpenShowMode();
+        }
+        if (Level == PrefKeys.GameEndLevel && Prefs.GameEnd.Get(World) != 1)
+            Prefs.GameEnd.Set(World, 1);
+    }
+
+    private void OpenShowModeIfEarned()
+    {
+        if (ShowUnlockLevel <= 0) return;
+        for (int i = ShowUnlockLevel - 1; i < Math.Min(Stars.Length, TotalLevels); i++)
+        {
+            if (Stars[i] <= 0) continue;
+            OpenShowMode();
+            return;
+        }
+    }
+
+    private void OpenShowMode()
+    {
+        if (Prefs.Show.Get(World) == 1) return;
+        Prefs.Show.Set(World, 1);
+        Log("Show mode is open.");
     }
 
     /// <summary>Records <paramref name="star"/> for the highest unlocked level and unlocks the next one.</summary>
@@ -202,7 +249,7 @@ public sealed class LevelManger : Component
         World.Scenes.Reload();
     }
 
-    public void MainMenu() => World.Scenes.Load(MainMenuScene);
+    public void MainMenu() => World.Scenes.Load(SceneNames.MainMenu);
 
     /// <summary>
     /// Reads the save file into <see cref="data"/>. No file leaves <see cref="data"/> as it was. A damaged file is
@@ -218,7 +265,7 @@ public sealed class LevelManger : Component
         }
         var files = World.GetSystem<SaveFiles>();
         var where = files.Describe(FileName);
-        var read = files.Read(FileName, SaveFileReader.MaxFileBytes(TotalLevels));
+        var read = files.Read(FileName, SaveFileReader.MaxFileBytes(Math.Max(TotalLevels, MaxLevels)));
         switch (read.Status)
         {
             case FileReadStatus.Missing:
@@ -235,7 +282,7 @@ public sealed class LevelManger : Component
                     data = loaded;
                     return;
                 }
-                LogError($"Progress file {where} is damaged ({problem}); {KeptAs(files.MoveAside(FileName))}");
+                LogError($"Progress file {where} is damaged ({SafeFile.Excerpt(problem, 200)}); {KeptAs(files.MoveAside(FileName))}");
                 return;
             default:
                 LogError($"Progress file {where} is damaged ({read.Problem}); {KeptAs(files.MoveAside(FileName))}");
@@ -278,7 +325,8 @@ public sealed class LevelManger : Component
 
     private void RecomputeCurrentLevel()
     {
-        int last = Array.LastIndexOf(Levels, true);
+        // Levels a longer save knows beyond this campaign are kept but not played.
+        int last = Array.LastIndexOf(Levels, true, Math.Min(Levels.Length, TotalLevels) - 1);
         if (last >= 0) currentLevel = last + 1;
     }
 
@@ -289,11 +337,12 @@ public sealed class LevelManger : Component
         return false;
     }
 
-    /// <summary>True when level <paramref name="c"/> has stars to set and a next level to unlock.</summary>
+    /// <summary>True when level <paramref name="c"/> is a level of this campaign with a place for its stars.</summary>
     private bool CanRecord(int c, string what)
     {
-        if (c >= 1 && c < Levels.Length && c <= Stars.Length) return true;
-        LogError($"Cannot {what}: level {c} is outside 1..{Math.Min(Levels.Length, Stars.Length + 1) - 1}; progress is unchanged.");
+        int known = Math.Min(TotalLevels, Stars.Length);
+        if (c >= 1 && c <= known) return true;
+        LogError($"Cannot {what}: level {c} is outside 1..{known}; progress is unchanged.");
         return false;
     }
 }

@@ -76,8 +76,8 @@ public static class Prefs
     /// <summary>The level icon's hand-over: the race reads "CurrentLevel", the keeper later reads "Complete".</summary>
     public static void ChooseLevel(World w, int levelNumber)
     {
-        w.Settings.SetInt(PrefKeys.CurrentLevel, levelNumber);
-        w.Settings.SetInt(PrefKeys.Complete, levelNumber);
+        Prefs.CurrentLevel.Set(w, levelNumber);
+        Prefs.Complete.Set(w, levelNumber);
     }
 
     /// <summary>Stores the player's position under "PlayerX", "PlayerY", "PlayerZ".</summary>

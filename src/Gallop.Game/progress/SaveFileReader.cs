@@ -4,8 +4,8 @@ using System.Reflection.Metadata;
 namespace Gallop.Game.Progress;
 
 /// <summary>
-/// Reads the save file with the safe object-stream decoder and accepts only a <see cref="LevelData"/> whose arrays
-/// have exactly the expected number of levels, written exactly as a standard serialiser writes it: the decoder
+/// Reads the save file with the safe object-stream decoder and accepts only a <see cref="LevelData"/> whose two arrays
+/// agree in length (the campaign size may differ), written exactly as a standard serialiser writes it: the decoder
 /// alone lets through bytes after the message end, flags other than 0 and 1, another header id and member type
 /// infos that disagree with the arrays, so the decoded record is written again and must give the same bytes
 /// (whatever the library name). Everything else is reported as damaged, with what was wrong.
@@ -30,9 +30,10 @@ public static class SaveFileReader
     {
         ArgumentNullException.ThrowIfNull(bytes);
         if (bytes.Length == 0) { problem = "the file is empty"; return null; }
-        if (bytes.Length > MaxFileBytes(totalLevels))
+        // A save from a longer campaign is still ours, so the cap is set by the most levels a save may hold.
+        if (bytes.Length > MaxFileBytes(Math.Max(totalLevels, LevelManger.MaxLevels)))
         {
-            problem = $"the file is {bytes.Length} bytes, too large for {totalLevels} levels";
+            problem = $"the file is {bytes.Length} bytes, too large for a save";
             return null;
         }
         try
@@ -41,7 +42,7 @@ public static class SaveFileReader
             var root = NrbfDecoder.DecodeClassRecord(stream, Options, leaveOpen: true);
             var data = FromRecord(root, totalLevels, out problem);
             if (data == null) return null;
-            return IsCanonical(bytes, data, totalLevels, out problem) ? data : null;
+            return IsCanonical(bytes, data, out problem) ? data : null;
         }
         catch (Exception e)
         {
@@ -54,7 +55,7 @@ public static class SaveFileReader
     // The stream header is 17 bytes; the library record follows: type, id, then its length-prefixed name.
     private const int LibraryRecordAt = 17, LibraryNameAt = 22, HeaderIdAt = 5;
 
-    private static bool IsCanonical(byte[] bytes, LevelData data, int totalLevels, out string problem)
+    private static bool IsCanonical(byte[] bytes, LevelData data, out string problem)
     {
         if (bytes.Length <= LibraryNameAt || bytes[LibraryRecordAt] != SaveFileWriter.BinaryLibrary ||
             !TryReadString(bytes, LibraryNameAt, out string libraryName))
@@ -75,7 +76,7 @@ public static class SaveFileReader
             return false;
         }
         int at = actual.CommonPrefixLength(expected);
-        int flagsAt = expected.Length - 1 - totalLevels;
+        int flagsAt = expected.Length - 1 - data.Levels!.Length;
         if (at >= HeaderIdAt && at < HeaderIdAt + 4) problem = "the header id is not -1";
         else if (at >= flagsAt && at < expected.Length - 1 && at < actual.Length)
             problem = $"the flag of level {at - flagsAt + 1} is the byte {actual[at]}, not 0 or 1";
@@ -140,10 +141,16 @@ public static class SaveFileReader
             problem = "\"Levels\" is not an array of flags";
             return null;
         }
-        // Lengths are checked before the arrays are materialised.
-        if (stars.Length != totalLevels || levels.Length != totalLevels)
+        // Lengths are checked before the arrays are materialised. Another campaign size is not damage: the keeper
+        // extends shorter arrays and keeps longer ones; only a length no save of ours could have is refused.
+        if (stars.Length > LevelManger.MaxLevels || levels.Length > LevelManger.MaxLevels)
         {
-            problem = $"the arrays hold {stars.Length} stars and {levels.Length} flags, but there are {totalLevels} levels";
+            problem = $"the arrays hold {stars.Length} stars and {levels.Length} flags, more than {LevelManger.MaxLevels} levels";
+            return null;
+        }
+        if (stars.Length != levels.Length)
+        {
+            problem = $"the arrays hold {stars.Length} stars but {levels.Length} flags";
             return null;
         }
         var data = new LevelData(stars.GetArray(), root.GetInt32("highScore"), levels.GetArray(),

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Gallop.Game.Creatures;
 using Gallop.Game.Mission;
+using Gallop.Game.Progress;
 using Gallop.Game.Track;
 using Gallop.Platform;
 
@@ -31,8 +32,6 @@ public sealed class MountControllerC : Component
     public SceneObject? mountPoint;
     public bool useMecanim;
     public bool StartRace;
-    // Set by mounting and dismounting a separate rider; race scenes ride from the start, so nothing sets them yet.
-#pragma warning disable CS0649
     private bool playerMecanim;
     public AudioClip? walkingSound;
     public MountLegacyC legacyAnimationSet = new();
@@ -42,9 +41,9 @@ public sealed class MountControllerC : Component
     private MovementMotor? motor;
     private bool freeze;
     private float moveHorizontal;
-    private float moveVertical = 1f;
+    // Forward drive: nothing changes it, so the mount always runs forward.
+    private const float moveVertical = 1f;
     private bool onGetOff;
-#pragma warning restore CS0649
     public bool inAir;
     private bool trigger;
     public bool cameraChangeTarget = true;
@@ -80,7 +79,8 @@ public sealed class MountControllerC : Component
 
     public bool Boosting => boost;
     public MovementMotor? Motor => motor;
-    public bool OnRiding => onRiding;
+    /// <summary>A rider is on. Race mounts are ridden from creation; a mount waiting for an on-foot rider starts with false.</summary>
+    public bool OnRiding { get => onRiding; init => onRiding = value; }
     public bool Frozen => freeze;
     public SceneObject? Rider => player;
     public bool RiderUsesAnimator => playerMecanim;
@@ -331,8 +331,10 @@ public sealed class MountControllerC : Component
     private IEnumerator startJump()
     {
         inAir = true;
+        World.Trace.Event("takeoff");
         yield return _jumpWindow;
         inAir = false;
+        World.Trace.Event("jump.window.closed");
     }
 
     protected override void OnCapsuleContact(CapsuleHit hit)
@@ -389,9 +391,10 @@ public sealed class MountControllerC : Component
         SpawnEffect(qm?.CoinHitEffect, c, 2f);
         c.Object.SetActive(false);
         if (qm != null) qm.CoinsCollected++;
+        World.Trace.Event("pickup", "kind", "Coin", "name", c.Object.Name);
         // Made now, at the pickup: its steps run after the label has gone, in frames that should allocate nothing.
         var respawn = Respawn(c, qm);
-        if (qm?.FloatingText != null) yield return Floating(qm.FloatingText, "+ 25");
+        if (qm?.FloatingText != null) yield return Floating(qm.FloatingText, QuestManager.CoinRewardText);
         yield return respawn;
     }
 
@@ -399,12 +402,13 @@ public sealed class MountControllerC : Component
     {
         var qm = QM ?? QuestManager.ins;
         boost = true;
+        World.Trace.Event("pickup", "kind", "Boost", "name", c.Object.Name);
         SpawnEffect(qm?.BoostHitEffect, c, 1f);
         c.Object.SetActive(false);
         var respawn = Respawn(c, qm);
         if (qm?.FloatingText != null)
         {
-            yield return Floating(qm.FloatingText, "+ 50");
+            yield return Floating(qm.FloatingText, QuestManager.BoostRewardText);
             qm.BoostsCollected++;
         }
         else if (qm != null) qm.BoostsCollected++;
@@ -431,8 +435,10 @@ public sealed class MountControllerC : Component
         }
         label.text = text;
         label.Object.SetActive(true);
+        label.World.Trace.Event("banner.show", "banner", label.Object.Name, "text", text);
         yield return LabelShown;
         label.Object.SetActive(false);
+        label.World.Trace.Event("banner.hide", "banner", label.Object.Name, "text", text);
     }
 
     private static IEnumerator Respawn(Collider c, QuestManager? qm)
@@ -443,6 +449,7 @@ public sealed class MountControllerC : Component
         {
             yield return RespawnDelay;
             if (c.Object.IsAlive) c.Object.SetActive(true);
+            c.World.Trace.Event("pickup.return", "kind", c.Object.Tag, "name", c.Object.Name);
         }
     }
 
@@ -460,12 +467,14 @@ public sealed class MountControllerC : Component
             FinishingPlace = qm.ArrivedAtPosition;
             bool met = qm.jumpCount >= level.ObstaclesToJumps && qm.excellentCount >= level.ExcellentsToAchieve;
             RunEnded = true;
+            World.Trace.Event("finish", "goalsMet", met);
             StartSequence(GameEnd(met));
         }
         else if (lap == 1)
         {
             qm.ArrivedAtPosition++;
             FinishingPlace = qm.ArrivedAtPosition;
+            World.Trace.Event("finish", "place", FinishingPlace);
             boost = false;
             JetPack?.SetActive(false);
             RunEnded = true;
@@ -474,6 +483,7 @@ public sealed class MountControllerC : Component
         else
         {
             qm.CurrentLap = lap - 1;
+            World.Trace.Event("lap", "lapsLeft", qm.CurrentLap);
             qm.ResetObstacles();
             qm.UpdateStatus();
             if (qm.LapCompletedText != null) StartSequence(LapBanner(qm.LapCompletedText, qm.CurrentLap == 2 ? "Lap 2" : "Final Lap"));
@@ -484,13 +494,16 @@ public sealed class MountControllerC : Component
     {
         label.text = text;
         label.Object.SetActive(true);
+        label.World.Trace.Event("banner.show", "banner", label.Object.Name, "text", text);
         yield return Wait.Seconds(1.5f);
         label.Object.SetActive(false);
+        label.World.Trace.Event("banner.hide", "banner", label.Object.Name, "text", text);
     }
 
     /// <summary>End of the run: end camera, slow motion, hand the result to the mission manager, stop 1 s later.</summary>
     public IEnumerator GameEnd(bool isWin)
     {
+        RunEnded = true;
         MainCam?.SetActive(false);
         OtherCam?.SetActive(true);
         Time.TimeScale = 0.5f;
@@ -509,5 +522,209 @@ public sealed class MountControllerC : Component
         }
         if (motor != null) motor.Enabled = false;
         Enabled = false;
+    }
+
+    // ---- an on-foot rider gets on and off ----
+
+    private readonly List<ClipWeight> _riderClips = new(2);
+    private static readonly WaitSeconds GetOffSettle = new(0.12f);
+
+    /// <summary>Takes the on-foot character <paramref name="pl"/> on: seats it, plays its get-on animation with
+    /// everything frozen, then hands it the camera's view of the mount. Does nothing while a rider is on.</summary>
+    public void GetOn(SceneObject pl)
+    {
+        if (onRiding || pl == null) return;
+        player = pl;
+        var combat = pl.GetComponent<CombatC>();
+        playerMecanim = combat != null && combat.useMecanim;
+        onRiding = true;
+        SetRiderCollision(ignore: true);
+        if (getOnPosition != null) pl.Transform.SetPositionAndRotation(getOnPosition.Transform.Position, getOnPosition.Transform.Rotation);
+        mountPoint ??= Object;
+        pl.SetParent(mountPoint, keepWorldPose: true);
+        GlobalConditionC.Of(World).freezePlayer = true;
+        var riderMotor = pl.GetComponent<MovementMotor>();
+        if (riderMotor != null) riderMotor.Enabled = false;
+        freeze = true;
+        // The ridden mount is the one the gauges and the report follow.
+        World.Instances.Set(this);
+        // The seated rider faces the mount's way: the camera comes round behind while it climbs on.
+        if (cameraChangeTarget) OrbitCamera()?.SwingBehind();
+        StartSequence(Mounting(combat?.mainModel));
+    }
+
+    private IEnumerator Mounting(SceneObject? model)
+    {
+        if (playerMecanim)
+        {
+            var anim = model?.GetComponentInChildren<AnimationController>(includeInactive: true);
+            anim?.SetTrigger("riding");
+            int clips = anim?.GetCurrentClips(AnimationController.BaseLayer, _riderClips) ?? 0;
+            yield return Wait.Seconds(clips);
+        }
+        else
+        {
+            var clips = model?.GetComponentInChildren<ClipAnimation>(includeInactive: true);
+            var getOn = legacyAnimationSet.getOnAnimation;
+            var state = getOn != null ? clips?[getOn] : null;
+            if (clips != null && state != null)
+            {
+                state.layer = 2;
+                clips.Play(getOn!);
+                yield return Wait.Seconds(state.length);
+                clips.Stop(getOn!);
+            }
+            PlayOnLayer2(clips, legacyAnimationSet.ridingAnimation);
+        }
+        if (cameraChangeTarget)
+        {
+            SetCameraMode();
+            var orbit = OrbitCamera();
+            if (orbit != null) orbit.target = Transform;
+        }
+        // Outside a race the mount runs only while it is ridden.
+        StartRace = true;
+        freeze = false;
+    }
+
+    private static void PlayOnLayer2(ClipAnimation? clips, string? name)
+    {
+        var state = name != null ? clips?[name] : null;
+        if (clips == null || state == null) return;
+        state.layer = 2;
+        clips.Play(name!);
+    }
+
+    /// <summary>Lets the rider down on the mount's left with its get-off animation, then gives it the camera back.
+    /// Does nothing without a rider, or while getting on or off is under way.</summary>
+    public void GetOff()
+    {
+        if (!onRiding || player == null || freeze) return;
+        onRiding = false;
+        if (useMecanim) RacerAnimator?.SetBool("run", false);
+        else
+        {
+            var idle = legacyAnimationSet.idleAnimation;
+            if (idle != null) mainModel?.GetComponent<ClipAnimation>()?.CrossFade(idle);
+        }
+        freeze = true;
+        StartSequence(Dismounting(player));
+    }
+
+    private IEnumerator Dismounting(SceneObject rider)
+    {
+        var model = rider.GetComponent<CombatC>()?.mainModel;
+        if (playerMecanim)
+        {
+            var anim = model?.GetComponentInChildren<AnimationController>(includeInactive: true);
+            anim?.SetTrigger("getoff");
+            int clips = anim?.GetCurrentClips(AnimationController.BaseLayer, _riderClips) ?? 0;
+            yield return Wait.Seconds(clips);
+        }
+        else
+        {
+            var clips = model?.GetComponentInChildren<ClipAnimation>(includeInactive: true);
+            var riding = legacyAnimationSet.ridingAnimation;
+            if (clips != null && riding != null) clips.Stop(riding);
+            var getOff = legacyAnimationSet.getOffAnimation;
+            var state = getOff != null ? clips?[getOff] : null;
+            if (clips != null && state != null)
+            {
+                state.layer = 2;
+                clips.Play(getOff!);
+                yield return Wait.Seconds(state.length);
+                clips.Stop(getOff!);
+            }
+        }
+        Detach(rider);
+        // Its motor comes back once it stands on the ground: gravity must not pull it out of the saddle meanwhile.
+        var riderMotor = rider.GetComponent<MovementMotor>();
+        if (riderMotor != null) riderMotor.Enabled = true;
+        onGetOff = true;
+        yield return GetOffSettle;
+        onGetOff = false;
+        SetRiderCollision(ignore: false);
+        if (cameraChangeTarget)
+        {
+            SetCameraMode();
+            var orbit = OrbitCamera();
+            if (orbit != null) orbit.target = rider.Transform;
+        }
+        StartRace = false;
+        freeze = false;
+        GlobalConditionC.Of(World).freezePlayer = false;
+    }
+
+    /// <summary>The rider stands on the ground again, upright, where the get-off animation left it (the get-off point).</summary>
+    private void Detach(SceneObject rider)
+    {
+        rider.SetParent(null, keepWorldPose: true);
+        var fwd = Transform.Forward;
+        fwd.Y = 0f;
+        var facing = fwd.LengthSquared() > 1e-6f ? MathX.LookRotation(Vector3.Normalize(fwd)) : Quaternion.Identity;
+        var at = getOffPosition != null ? getOffPosition.Transform.Position : rider.Transform.Position;
+        rider.Transform.SetPositionAndRotation(at, facing);
+    }
+
+    /// <summary>Takes the rider off at once, without the animation, and removes the mount (loading a saved game).</summary>
+    public void Deactivate()
+    {
+        onRiding = false;
+        var rider = player;
+        if (rider != null && rider.IsAlive)
+        {
+            var riderMotor = rider.GetComponent<MovementMotor>();
+            if (riderMotor != null) riderMotor.Enabled = true;
+            Detach(rider);
+            SetRiderCollision(ignore: false);
+            if (cameraChangeTarget)
+            {
+                SetCameraMode();
+                var orbit = OrbitCamera();
+                if (orbit != null) orbit.target = rider.Transform;
+            }
+            var model = rider.GetComponent<CombatC>()?.mainModel;
+            if (playerMecanim) model?.GetComponentInChildren<AnimationController>(includeInactive: true)?.SetTrigger("getoff");
+            else
+            {
+                var riding = legacyAnimationSet.ridingAnimation;
+                if (riding != null) model?.GetComponentInChildren<ClipAnimation>(includeInactive: true)?.Stop(riding);
+            }
+        }
+        freeze = false;
+        GlobalConditionC.Of(World).freezePlayer = false;
+        Destroy(Object);
+    }
+
+    /// <summary>Removes the mount, unless someone is riding it.</summary>
+    public void DestroySelf()
+    {
+        if (!onRiding) Destroy(Object);
+    }
+
+    /// <summary>Back to the ranch.</summary>
+    public void GoBack() => World.Scenes.Load(SceneNames.Start);
+
+    /// <summary>A rider who can aim is put back to normal aiming with the camera on the mount.</summary>
+    private void SetCameraMode()
+    {
+        var aim = player?.GetComponent<SwitchAimModeC>();
+        if (aim == null) return;
+        var combat = player!.GetComponent<CombatC>();
+        if (combat != null) combat.aimingType = AimType.Normal;
+        var orbit = OrbitCamera();
+        if (orbit == null) return;
+        orbit.target = Transform;
+        orbit.targetHeight = aim.targetHeightNormal;
+        orbit.lockOn = false;
+    }
+
+    private OrbitCameraC? OrbitCamera() => Camera.Main(World)?.GetComponent<OrbitCameraC>();
+
+    private void SetRiderCollision(bool ignore)
+    {
+        var riderCollider = player?.GetComponent<MovementCapsule>();
+        if (controller == null || riderCollider == null) return;
+        World.GetSystem<PhysicsWorld>().IgnoreCollision(controller, riderCollider, ignore);
     }
 }

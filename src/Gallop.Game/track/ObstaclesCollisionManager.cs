@@ -110,6 +110,7 @@ public sealed class ObstaclesCollisionManager : Component
         if (volume != null) volume.Enabled = false;
         var qm = QuestManager.ins;
         if (qm == null) return;
+        World.Trace.Event("jump", "obstacle", Object.Name, "perfect", Bonus);
         if (Bonus) StartSequence(Perfect(qm));
         else
         {
@@ -122,11 +123,13 @@ public sealed class ObstaclesCollisionManager : Component
     {
         qm.PerfectPnlText?.Object.SetActive(true);
         qm.PerfectPnlText?.Object.GetComponent<AudioSource>()?.Play();
+        qm.World.Trace.Event("banner.show", "banner", qm.PerfectPnlText?.Object.Name, "text", qm.PerfectPnlText?.text);
         qm.jumpCount++;
         qm.excellentCount++;
         qm.UpdateStatus();
         yield return CueWait;
         qm.PerfectPnlText?.Object.SetActive(false);
+        qm.World.Trace.Event("banner.hide", "banner", qm.PerfectPnlText?.Object.Name, "text", qm.PerfectPnlText?.text);
     }
 
     private static IEnumerator Cue(UiText label)

@@ -77,12 +77,14 @@ public sealed class FollowCamera : Component
     private void Follow(Transform t, float dt, bool snap)
     {
         var desired = DesiredPosition(t);
-        var pos = snap ? desired : Vector3.Lerp(Transform.Position, desired, Blend(positionDamping, dt));
+        float posDamping = _viewpoint is { damping: >= 0f } v ? v.damping : positionDamping;
+        float rotDamping = _viewpoint is { damping: >= 0f } w ? w.damping : rotationDamping;
+        var pos = snap ? desired : Vector3.Lerp(Transform.Position, desired, Blend(posDamping, dt));
         Transform.Position = pos;
         var look = LookPoint(t) - pos;
         if (look.LengthSquared() < 1e-8f) return;
         var want = MathX.LookRotation(Vector3.Normalize(look), Vector3.UnitY);
-        Transform.Rotation = snap ? want : Quaternion.Slerp(Transform.Rotation, want, Blend(rotationDamping, dt));
+        Transform.Rotation = snap ? want : Quaternion.Slerp(Transform.Rotation, want, Blend(rotDamping, dt));
     }
 
     // Frame-rate independent easing: the same damping settles in the same time at any frame rate.

@@ -14,4 +14,7 @@ public sealed class FollowViewpoint : Component
     public float lookAtHeight = 1.3f;
     /// <summary>Field of view for this viewpoint (0 keeps the camera's).</summary>
     public float fieldOfView;
+    /// <summary>Position and rotation damping for this viewpoint (negative keeps the camera's; 0 sticks to it, as a
+    /// view from the saddle must).</summary>
+    public float damping = -1f;
 }

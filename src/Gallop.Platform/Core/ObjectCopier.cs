@@ -5,7 +5,8 @@ namespace Gallop.Platform;
 
 /// <summary>
 /// Copies a template object tree with its components and field values. References that point into the template
-/// are re-pointed at the copy's matching objects and components; lists and arrays are copied, not shared.
+/// are re-pointed at the copy's matching objects and components; lists and arrays are copied, not shared, readonly
+/// fields included (a readonly list is still a list a copy must own).
 /// Uses reflection, so copies are for events (a spawn, a floating label), never for every frame.
 /// </summary>
 internal static class ObjectCopier
@@ -127,7 +128,6 @@ internal static class ObjectCopier
                 {
                     if (f.FieldType.IsValueType && !f.FieldType.IsGenericType) continue;
                     if (f.FieldType == typeof(string) || f.FieldType == typeof(Delegate) || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                    if (f.IsInitOnly) continue;
                     list.Add(f);
                 }
             }

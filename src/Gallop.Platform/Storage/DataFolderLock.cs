@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Text;
-
 namespace Gallop.Platform;
 
 /// <summary>
@@ -17,8 +14,12 @@ public sealed class DataFolderLock : IDisposable
     private DataFolderLock(FileStream stream) => _stream = stream;
 
     /// <summary>The lock on <paramref name="folder"/>, or null with <paramref name="problem"/> saying why not.</summary>
-    public static DataFolderLock? TryAcquire(string folder, out string problem)
+    public static DataFolderLock? TryAcquire(string folder, out string problem) => TryAcquire(folder, out problem, out _);
+
+    /// <param name="heldByAnother">True when the folder is fine but another copy of the game holds it.</param>
+    public static DataFolderLock? TryAcquire(string folder, out string problem, out bool heldByAnother)
     {
+        heldByAnother = false;
         var path = Path.Combine(folder, FileName);
         FileStream stream;
         try
@@ -27,6 +28,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException) when (File.Exists(path))
         {
+            heldByAnother = true;
             problem = $"another copy of the game is already using the data folder {folder}; close it first (or start with another --data-dir)";
             return null;
         }
@@ -35,13 +37,7 @@ public sealed class DataFolderLock : IDisposable
             problem = $"the data folder {folder} cannot be written: {e.Message}";
             return null;
         }
-        try
-        {
-            // Who holds it, for a person looking at the folder.
-            stream.SetLength(0);
-            stream.Write(Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
-        }
-        catch (IOException) { } // a full disk: the lock holds all the same
+        // Nothing is written into it: were it a link to another file, that file would be left as it is.
         problem = "";
         return new DataFolderLock(stream);
     }

@@ -60,15 +60,7 @@ internal static class CampaignRace
     /// <param name="untilRivalsHome">Keep going after the result until every opponent is home too (shows the margins).</param>
     public static RaceOutcome Play(int level, Action<Autopilot>? rider = null, float maxGameMinutes = 20f, bool untilRivalsHome = false)
     {
-        var world = GallopGame.CreateWorld(new GameConfig { EchoLog = false, Seed = Seed + level });
-        world.GetSystem<GameSession>().Autoplay = true;
-        world.Settings.SetInt("CurrentLevel", level);
-        world.Scenes.LoadNow("Race");
-        var qm = QuestManager.ins!;
-        var pilot = world.FindFirst<Autopilot>(includeInactive: true)!;
-        rider?.Invoke(pilot);
-        var opponents = new List<NPCPatrollingC>();
-        foreach (var o in qm.Current.Opponent) opponents.Add(o.GetComponent<NPCPatrollingC>()!);
+        var (world, qm, opponents) = Start(level, rider);
         var times = new double[opponents.Count];
         Array.Fill(times, double.NaN);
 
@@ -100,5 +92,20 @@ internal static class CampaignRace
         return new RaceOutcome(level, qm.isCompleted, qm.Failed, qm.stars, qm.Current.Laps, opponents.Count,
             arrivedAtFinish, aheadAtFinish, qm.ArrivedAtPosition, opponents.Count(o => o.RaceEnd),
             qm.jumpCount, qm.excellentCount, finish < 0 ? double.NaN : finish - start, times, shown);
+    }
+
+    /// <summary>The race scene of a mission built as <see cref="Play"/> builds it, not yet stepped.</summary>
+    public static (World World, QuestManager Quest, List<NPCPatrollingC> Opponents) Start(int level, Action<Autopilot>? rider = null)
+    {
+        var world = GallopGame.CreateWorld(new GameConfig { EchoLog = false, Seed = Seed + level });
+        world.GetSystem<GameSession>().Autoplay = true;
+        world.Settings.SetInt("CurrentLevel", level);
+        world.Scenes.LoadNow("Race");
+        var qm = QuestManager.ins!;
+        var pilot = world.FindFirst<Autopilot>(includeInactive: true)!;
+        rider?.Invoke(pilot);
+        var opponents = new List<NPCPatrollingC>();
+        foreach (var o in qm.Current.Opponent) opponents.Add(o.GetComponent<NPCPatrollingC>()!);
+        return (world, qm, opponents);
     }
 }

@@ -1,4 +1,6 @@
+using Gallop.Game.Riding;
 using Gallop.Game.Scenes.Race;
+using Gallop.Game.Track;
 using Xunit.Abstractions;
 
 namespace Gallop.Game.Tests.Campaign;
@@ -50,10 +52,47 @@ public class CampaignTests(ITestOutputHelper output)
     [MemberData(nameof(Hardest))]
     public void Hardest_missions_give_no_three_stars_to_a_rider_who_never_jumps(int level)
     {
-        var r = CampaignRace.Play(level, p => p.neverJump = true);
-        output.WriteLine(r.ToString());
-        Assert.Equal(0, r.JumpCount);
-        Assert.False(r.Completed && r.Stars == 3, r.ToString());
+        var (world, qm, opponents) = CampaignRace.Start(level, p => p.neverJump = true);
+        var content = world.GetSystem<GameSession>().Content;
+        var path = content.TrackOf(content.Missions.Missions[qm.currentQuest]).Path;
+        var mount = MountControllerC.ins!;
+        float startAt = path.ClosestDistance(mount.Transform.Position, -1f);
+        // The first fence: the jump judge nearest past the start, with its rods.
+        ObstaclesCollisionManager? fence = null;
+        float fenceAt = float.MaxValue;
+        foreach (var group in qm.Current.Obstacles)
+            foreach (var judge in group.GetComponentsInChildren<ObstaclesCollisionManager>(includeInactive: true))
+            {
+                if (judge.Object.CompareTag("Rod")) continue;
+                float d = path.ClosestDistance(judge.Transform.Position, -1f);
+                if (d > startAt && d < fenceAt) (fence, fenceAt) = (judge, d);
+            }
+        Assert.NotNull(fence);
+
+        float reached = startAt, hint = startAt;
+        bool passed = false, leftTheGround = false;
+        int frames = 0;
+        // Until every rival is home: by then the race is decided, whatever the rider does afterwards.
+        for (; frames < 6 * 60 * 60 && !opponents.TrueForAll(o => o.RaceEnd); frames++)
+        {
+            world.Step(CampaignRace.Frame);
+            hint = path.ClosestDistance(mount.Transform.Position, hint);
+            if (hint < fenceAt + 30f) reached = MathF.Max(reached, hint);
+            passed |= hint > fenceAt + 1f && hint < fenceAt + 30f;
+            leftTheGround |= mount.inAir;
+        }
+        string seen = $"level {level}: fence at {fenceAt:0.0} m, rider reached {reached:0.0} m, passed {passed}, rivals home after {frames / 60f:0} s";
+        output.WriteLine(seen);
+
+        Assert.True(opponents.TrueForAll(o => o.RaceEnd), seen);
+        // At the first fence the rider never takes off: it is held there, or goes through knocking a bar.
+        Assert.False(leftTheGround, seen);
+        Assert.True(reached > fenceAt - 3f, seen);
+        var rods = fence!.Object.GetComponentsInChildren<ObstaclesCollisionManager>(includeInactive: true).Where(r => r.Object.CompareTag("Rod"));
+        Assert.True(!passed || rods.Any(r => r.Hit), seen);
+        Assert.Equal(0, qm.jumpCount);
+        Assert.Equal(0, qm.excellentCount);
+        Assert.False(qm.isCompleted && qm.stars == 3, seen);
     }
 
     [Theory]

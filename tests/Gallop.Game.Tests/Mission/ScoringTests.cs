@@ -22,10 +22,10 @@ public class ScoringTests
         m.QM.CoinsCollected = 3;
         m.QM.BoostsCollected = 1;
         int before = m.World.Wallet.Balance;
-        m.QM.SetScores();
+        var logged = LogLines.During(m.World.Log, m.QM.SetScores);
         Assert.Equal(stars, m.QM.stars);
         Assert.Equal(levelScore, m.QM.currentScore);
-        Assert.Contains(log, m.World.Log.Recent());
+        Assert.Equal([log], LogLines.Numbers(logged)); // this row's marker, and no other row's
         int total = jumps * 25 + perfects * 50 + levelScore + 3 * 25 + 50;
         Assert.Equal(total, m.QM.Total);
         Assert.Equal(before + total, m.World.Wallet.Balance);

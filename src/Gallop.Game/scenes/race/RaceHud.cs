@@ -33,9 +33,13 @@ public static class RaceHud
         qm.pauseBtn = HudKit.RoundControl(w, qm.GameBtns, "PauseBtn", UiLayout.At(UiAnchor.TopRight, -18, 16, 84, 84), "button_blue", "pause", "")
             .Bind(qm, "Pause");
         canvas.AddComponent<KeyShortcut>().button = qm.pauseBtn;
+        // Escape pauses; the focus never rests on the button, where Enter or the pad's A (jump) would press it.
+        qm.pauseBtn.navigable = false;
+        canvas.AddComponent<PauseOnFocusLoss>().pauseButton = qm.pauseBtn;
 
         HudTutorial.Build(ctx, canvas, hud);
         HudPanels.Build(ctx, canvas);
+        HudReplay.Build(ctx, canvas);
         ctx.PlayerRoot.AddComponent<GamePlay>();
     }
 
@@ -93,6 +97,7 @@ public static class RaceHud
         slide.hiddenX = -trayW;
         var tab = Ui.Panel(w, tray, "Tab", UiLayout.At(UiAnchor.Right, 40, 0, 40, Math.Min(trayH - 12, 70)), "panel_dark");
         var tabBtn = Ui.Button(w, tab, "SlideBtn", UiLayout.Fill(4, 10, 4, 10), "", "arrow_left");
+        tabBtn.navigable = false; // a view toggle, not a choice: Space and the pad's A jump
         tabBtn.Image!.preserveAspect = true;
         var oc = tray.AddComponent<questOpenClose>();
         oc.openCloseBtn = tabBtn;
@@ -193,7 +198,7 @@ public static class RaceHud
         knocked.Object.AddComponent<PopOnShow>().from = 1.6f;
         qm.KnockedPnlText = knocked.Hidden();
 
-        var floating = HudKit.Text(w, canvas, "FloatingText", UiLayout.Centered(220, 70, 110, 80), "+ 25", 50f, color: HudKit.Gold, outline: 4.5f);
+        var floating = HudKit.Text(w, canvas, "FloatingText", UiLayout.Centered(220, 70, 110, 80), QuestManager.CoinRewardText, 50f, color: HudKit.Gold, outline: 4.5f);
         var fpop = floating.Object.AddComponent<PopOnShow>();
         fpop.from = 0.4f;
         fpop.rise = 50f;

@@ -14,7 +14,7 @@ namespace Gallop.Game.Scenes.Race;
 /// </summary>
 public static class RaceScene
 {
-    public const string Name = "Race";
+    public const string Name = SceneNames.Race;
 
     /// <summary>The shipped mission table and tracks (what a world plays unless it was given other content).</summary>
     public static GameContent Content => GameContent.Default;
@@ -23,8 +23,7 @@ public static class RaceScene
     {
         var session = world.GetSystem<GameSession>();
         var content = session.Content;
-        int stored = world.Settings.GetInt(PrefKeys.CurrentLevel);
-        int index = stored >= 1 && stored <= content.Missions.Count ? stored - 1 : 0;
+        int index = QuestManager.ChooseQuest(Prefs.CurrentLevel.Get(world), content.Missions.Count);
         var mission = content.Missions.Missions[index];
         var layout = content.TrackOf(mission);
 
@@ -50,7 +49,9 @@ public static class RaceScene
         qm.Levels = BuildLevels(ctx, groups, finishLines);
         BuildStandings(ctx, qm.Levels[index]);
         RaceHud.Build(ctx);
+        RaceEffects.Build(ctx);
         Autopilot(ctx, groups);
+        GhostPrefab.Build(ctx);
 
         managerObj.Add(qm);
     }
@@ -58,20 +59,20 @@ public static class RaceScene
     /// <summary>One switched-off finish-line volume per track layout a mission names, and the opponents' always-on "Finish".</summary>
     private static Dictionary<string, SceneObject> BuildFinishLines(RaceContext ctx)
     {
-        var w = ctx.World;
-        var lines = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        var line = w.CreateObject(ctx.Layout.FinishLineName, ctx.FinishPosition);
-        line.Transform.Rotation = ctx.FinishRotation;
-        line.Tag = "FinishLine";
-        line.Add(new BoxCollider { isTrigger = true, size = new Vector3(ctx.Layout.RailOffset * 2f + 2f, 4f, 1.2f), center = new Vector3(0, 2f, 0) });
+        var line = FinishVolume(ctx, ctx.Layout.FinishLineName, "FinishLine");
         line.SetActive(false);
-        lines[ctx.Layout.FinishLineName] = line;
+        FinishVolume(ctx, "Finish", "Finish");
+        return new Dictionary<string, SceneObject>(StringComparer.Ordinal) { [ctx.Layout.FinishLineName] = line };
+    }
 
-        var npcFinish = w.CreateObject("Finish", ctx.FinishPosition);
-        npcFinish.Transform.Rotation = ctx.FinishRotation;
-        npcFinish.Tag = "Finish";
-        npcFinish.Add(new BoxCollider { isTrigger = true, size = new Vector3(ctx.Layout.RailOffset * 2f + 2f, 4f, 1.2f), center = new Vector3(0, 2f, 0) });
-        return lines;
+    // The player's lap line and the opponents' line are one volume across the track, told apart by their tags.
+    private static SceneObject FinishVolume(RaceContext ctx, string name, string tag)
+    {
+        var o = ctx.World.CreateObject(name, ctx.FinishPosition);
+        o.Transform.Rotation = ctx.FinishRotation;
+        o.Tag = tag;
+        o.Add(new BoxCollider { isTrigger = true, size = new Vector3(ctx.Layout.RailOffset * 2f + 2f, 4f, 1.2f), center = new Vector3(0, 2f, 0) });
+        return o;
     }
 
     private static Dictionary<string, SceneObject> BuildObstacleGroups(RaceContext ctx)
@@ -137,7 +138,7 @@ public static class RaceScene
     private static void Autopilot(RaceContext ctx, Dictionary<string, SceneObject> groups)
     {
         var session = ctx.World.GetSystem<GameSession>();
-        bool demo = ctx.World.Settings.GetInt(PrefKeys.demo) == 1;
+        bool demo = Prefs.demo.Get(ctx.World) == 1;
         var obj = ctx.World.CreateObject("Autopilot");
         var pilot = new Autopilot { path = ctx.Path, mount = ctx.Mount, lane = ctx.Layout.PlayerLane };
         var group = groups[ctx.Mission.Obstacles.Name];
@@ -150,6 +151,6 @@ public static class RaceScene
         pilot.ride = demo || session.AutoplayRides;
         obj.Add(pilot);
         // The demo flag is for one race only: the next normal race is the player's.
-        if (demo) ctx.World.Settings.SetInt(PrefKeys.demo, 0);
+        if (demo) Prefs.demo.Set(ctx.World, 0);
     }
 }

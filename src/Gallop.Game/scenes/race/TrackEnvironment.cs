@@ -49,9 +49,10 @@ public static class TrackEnvironment
         s.AmbientColor = new Vector3(0.57f, 0.61f, 0.69f);
         s.SkyTopColor = new Vector3(0.22f, 0.47f, 0.88f);
         s.SkyHorizonColor = new Vector3(0.80f, 0.88f, 0.96f);
-        s.FogColor = new Vector3(0.78f, 0.86f, 0.94f);
-        s.FogStart = 150f;
-        s.FogEnd = theme.SnowCaps ? 1250f : 1100f;
+        // A haze that grows with distance: the far woods turn blue-grey and the mountains stand pale behind them.
+        s.FogColor = new Vector3(0.76f, 0.84f, 0.93f);
+        s.FogStart = 60f;
+        s.FogEnd = theme.SnowCaps ? 950f : 850f;
         s.ShadowStrength = 0.42f;
         s.GroundHeight = 0f;
     }

@@ -341,23 +341,76 @@ public sealed class Scenery
             _lit.Add(Shapes.LowBlob, p + new Vector3(s * 0.9f, s * 0.35f, R(-3, 3)), MathX.Euler(0, R(0, 90), 0), new Vector3(s, s * 0.75f, s), Palette.Scale(col, 1.08f));
         }
 
-        float ring = _map.Radius + 420f;
-        int peaks = 22;
-        for (int i = 0; i < peaks; i++)
+        // Two ranges of jagged mountains: a nearer, darker one and a taller one behind it that the haze turns pale.
+        for (int range = 0; range < 2; range++)
         {
-            float a = MathF.Tau * (i + R(-0.25f, 0.25f)) / peaks;
-            float r = ring + R(-60f, 80f);
-            var p = c + new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
-            float h = _theme.MountainHeight * R(0.55f, 1.1f);
-            float w = h * R(1.2f, 1.8f);
-            var col = Palette.Scale(_theme.MountainColor, R(0.9f, 1.08f));
-            var rot = MathX.Euler(0, R(0, 60), 0);
-            _lit.Add(Shapes.Cone6, p + new Vector3(0, h * 0.5f, 0), rot, new Vector3(w, h, w * R(0.7f, 1f)), col);
-            if (_theme.SnowCaps && h > _theme.MountainHeight * 0.7f)
-                _lit.Add(Shapes.Cone6, p + new Vector3(0, h * 0.86f + 0.5f, 0), rot, new Vector3(w * 0.3f, h * 0.28f + 1f, w * 0.3f * 0.85f), new Vector4(0.96f, 0.97f, 1f, 1f));
-            // A lower shoulder beside most peaks so the skyline rolls instead of spiking.
-            var q = p + new Vector3(MathF.Cos(a + 0.08f) * 30f, 0, MathF.Sin(a + 0.08f) * 30f);
-            _lit.Add(Shapes.Cone6, q + new Vector3(0, h * 0.3f, 0), rot, new Vector3(w * 0.9f, h * 0.6f, w * 0.8f), Palette.Scale(col, 1.06f));
+            float ring = _map.Radius + (range == 0 ? 390f : 560f);
+            int peaks = range == 0 ? 20 : 16;
+            for (int i = 0; i < peaks; i++)
+            {
+                float a = MathF.Tau * (i + R(-0.3f, 0.3f) + range * 0.5f) / peaks;
+                float r = ring + R(-50f, 60f);
+                var p = c + new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+                float h = _theme.MountainHeight * R(0.55f, 1.1f) * (range == 0 ? 0.85f : 1.35f);
+                float w = h * R(1.3f, 1.9f);
+                var col = Palette.Scale(_theme.MountainColor, R(0.9f, 1.08f) * (range == 0 ? 0.92f : 1f));
+                Mountain(p, h, w, col, _theme.SnowCaps || h > _theme.MountainHeight * 0.95f);
+                // A lower shoulder beside most peaks so the skyline rolls instead of spiking.
+                var q = p + new Vector3(MathF.Cos(a + 0.09f) * 40f, 0, MathF.Sin(a + 0.09f) * 40f);
+                Mountain(q, h * R(0.45f, 0.65f), w * 0.9f, Palette.Scale(col, 1.05f), false);
+            }
         }
+    }
+
+    /// <summary>
+    /// A craggy, flat-shaded peak: rings of jittered rock narrowing to an off-centre summit, greener at the foot,
+    /// grey rock above and, with <paramref name="snow"/>, a white cap over its top third with a ragged snow line.
+    /// </summary>
+    private void Mountain(Vector3 foot, float height, float width, Vector4 rock, bool snow)
+    {
+        const int seg = 9;
+        ReadOnlySpan<float> ringRadius = [1f, 0.66f, 0.34f];
+        ReadOnlySpan<float> ringHeight = [0f, 0.42f, 0.74f];
+        Span<Vector3> pts = stackalloc Vector3[seg * 3 + 1];
+        float yaw = R(0, MathF.Tau);
+        for (int k = 0; k < 3; k++)
+            for (int j = 0; j < seg; j++)
+            {
+                float ang = yaw + MathF.Tau * (j + R(-0.2f, 0.2f)) / seg;
+                float rr = width * 0.5f * ringRadius[k] * R(0.78f, 1.15f);
+                float y = k == 0 ? -2f : height * (ringHeight[k] + R(-0.06f, 0.06f));
+                pts[k * seg + j] = foot + new Vector3(MathF.Cos(ang) * rr, y, MathF.Sin(ang) * rr * R(0.75f, 1f));
+            }
+        pts[seg * 3] = foot + new Vector3(R(-0.1f, 0.1f) * width, height, R(-0.1f, 0.1f) * width);
+        var foothill = Palette.Mix(rock, _theme.Grass, 0.45f);
+        var white = new Vector4(0.95f, 0.96f, 0.99f, 1f);
+        float snowLine = height * R(0.58f, 0.66f);
+        Vector4 Colour(Vector3 a, Vector3 b, Vector3 cc)
+        {
+            float y = (a.Y + b.Y + cc.Y) / 3f;
+            if (snow && y > snowLine) return Palette.Scale(white, R(0.93f, 1f));
+            var baseCol = Palette.Mix(foothill, rock, y / (height * 0.5f));
+            return Palette.Scale(baseCol, R(0.9f, 1.08f));
+        }
+        void Face(Vector3 a, Vector3 b, Vector3 cc)
+        {
+            var n = Vector3.Cross(b - a, cc - a);
+            var centre = (a + b + cc) / 3f;
+            if (Vector3.Dot(n, centre - foot - new Vector3(0, height * 0.3f, 0)) < 0) n = -n;
+            n = Vector3.Normalize(n);
+            var col = Colour(a, b, cc);
+            int ia = _lit.Vertex(a, n, col), ib = _lit.Vertex(b, n, col), ic = _lit.Vertex(cc, n, col);
+            _lit.Tri(ia, ib, ic, n);
+        }
+        for (int k = 0; k < 2; k++)
+            for (int j = 0; j < seg; j++)
+            {
+                int j1 = (j + 1) % seg;
+                var a = pts[k * seg + j]; var b = pts[k * seg + j1];
+                var d = pts[(k + 1) * seg + j]; var e = pts[(k + 1) * seg + j1];
+                Face(a, b, e);
+                Face(a, e, d);
+            }
+        for (int j = 0; j < seg; j++) Face(pts[2 * seg + j], pts[2 * seg + (j + 1) % seg], pts[seg * 3]);
     }
 }

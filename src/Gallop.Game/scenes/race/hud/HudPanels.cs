@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gallop.Game.Presentation;
+using Gallop.Game.Services;
 using Gallop.Platform;
 
 namespace Gallop.Game.Scenes.Race.Hud;
@@ -64,10 +65,14 @@ internal static class HudPanels
         var qm = ctx.Quest;
         var panel = HudKit.Backdrop(w, canvas, "PausePanel");
         var card = HudKit.Card(w, panel, "Card", UiLayout.Centered(440, 380, 0, 10), "PAUSED", "button_blue", out _);
+        // Escape and the pad's B (and Start, which pauses) resume, once the freeze lets the button be pressed.
         qm.resumeBtn = HudKit.Button(w, card, "ResumeBtn", UiLayout.At(UiAnchor.Top, 0, 80, 300, 96), "button_green", "play", "RESUME", 40f)
-            .Bind(qm, "Resume");
+            .Bind(qm, "Resume").AsBack().AsFirst();
         HudKit.Button(w, card, "RetryBtn", UiLayout.At(UiAnchor.Bottom, -80, -36, 120, 110), "button_orange", "retry", "").Bind(qm, "RetryQuest");
         HudKit.Button(w, card, "HomeBtn", UiLayout.At(UiAnchor.Bottom, 80, -36, 120, 110), "button_blue", "home", "").Bind(qm, "GotoHome");
+        var settings = Menu.SettingsScreen.Build(w);
+        Ui.IconButton(w, card, "SettingsBtn", UiLayout.At(UiAnchor.TopRight, 26, -26, 76, 72), Menu.MenuPictures.Gear, "button_orange")
+            .Bind(settings, nameof(Frontend.SettingsMenu.Open));
         qm.pausePanel = panel.Hidden();
     }
 
@@ -103,6 +108,7 @@ internal static class HudPanels
         result.message = HudKit.CardText(w, card, "Message", UiLayout.At(UiAnchor.Top, 0, 226, 480, 36), "Mission " + RaceHud.Num(ctx.Mission.Number) + " complete. Great ride!", 25f);
 
         var dbl = HudKit.Button(w, card, "DblrwrdBtn", UiLayout.At(UiAnchor.Top, 0, 268, 320, 70), "button_orange", "coin", "DOUBLE COINS", 28f);
+        dbl.Bind(qm, "WatchVideo");
         qm.DblrwrdBtn = dbl.Object;
 
         HudKit.Button(w, card, "HomeBtn", UiLayout.At(UiAnchor.BottomLeft, 34, -30, 96, 90), "button_blue", "home", "").Bind(qm, "GotoHome");
@@ -126,9 +132,12 @@ internal static class HudPanels
         string hint = ctx.Mission.Laps > 0 ? "Finish 1st or 2nd to win the race." : "Meet the jump goals before the finish.";
         result.message = HudKit.CardText(w, card, "Message", UiLayout.At(UiAnchor.Top, 0, 226, 500, 36), hint, 24f);
         HudKit.CardText(w, card, "Tip", UiLayout.At(UiAnchor.Top, 0, 262, 480, 34), ctx.Mission.Laps > 0 ? "Tip: hold FAST when your stamina bar is full." : "Tip: jump while the strip before a fence glows green.", 21f, color: HudKit.SoftInk);
-        HudKit.Button(w, card, "HomeBtn", UiLayout.At(UiAnchor.BottomLeft, 34, -30, 96, 90), "button_blue", "home", "").Bind(qm, "GotoHome");
+        var home = HudKit.Button(w, card, "HomeBtn", UiLayout.At(UiAnchor.BottomLeft, 34, -30, 96, 90), "button_blue", "home", "").Bind(qm, "GotoHome");
         var retry = HudKit.Button(w, card, "RetryBtn", UiLayout.At(UiAnchor.BottomRight, -34, -30, 330, 90), "button_green", "retry", "TRY AGAIN", 36f)
             .Bind(qm, "RetryQuest");
+        // Leaving a lost race is where an interstitial interrupts least.
+        home.Object.Add(new ShowInterstitialAd { onButtonClick = true });
+        retry.Object.Add(new ShowInterstitialAd { onButtonClick = true });
         retry.Object.AddComponent<Pulse>();
         qm.FailurePanel = panel.Hidden();
         return stars;
