@@ -11,4 +11,6 @@ public static class SceneNames
     public const string Race = "Race";
     /// <summary>The ranch: the rider on foot, the stables and a practice loop.</summary>
     public const string Start = "Start";
+    /// <summary>The replay screen: a recorded race played again under its controls.</summary>
+    public const string Replay = "Replay";
 }

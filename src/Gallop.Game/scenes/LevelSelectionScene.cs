@@ -65,6 +65,7 @@ public static class LevelSelectionScene
         keeperObject.Add(keeper);
 
         Header(world, canvas, keeper);
+        LevelMapReplays.Build(world, canvas, levels);
 
         world.CreateObject("Autoplay").AddComponent<LevelSelectAutoplay>();
     }

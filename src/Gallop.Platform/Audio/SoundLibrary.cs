@@ -9,7 +9,7 @@ public static class SoundLibrary
     public const int SampleRate = 22050;
     private const float Peak = 0.8f;
 
-    public static IReadOnlyList<string> Names { get; } = ["hoof", "beep", "start", "coin", "boost", "knock", "click", "gate", "win", "lose", "whinny"];
+    public static IReadOnlyList<string> Names { get; } = ["hoof", "beep", "start", "coin", "boost", "knock", "click", "gate", "win", "lose", "clatter", "perfect", "whinny"];
 
     /// <summary>The music: short loops, got by name like the sounds.</summary>
     public static IReadOnlyList<string> Tunes { get; } = ["tune_menu", "tune_race"];
@@ -45,6 +45,8 @@ public static class SoundLibrary
         Put("gate", Gate());
         Put("win", Arpeggio(WinNotes, 0.11f, 0.45f, 0.9f));
         Put("lose", Arpeggio(LoseNotes, 0.22f, 0.5f, 0.55f));
+        Put("clatter", Clatter());
+        Put("perfect", Arpeggio(PerfectNotes, 0.06f, 0.3f, 0.55f));
         Put("whinny", Whinny());
         // Short loops for the music: every note dies away inside its beat, so the end meets the start.
         Put("tune_menu", Tune(MenuMelody, MenuBass, 0.3f));
@@ -78,6 +80,7 @@ public static class SoundLibrary
 
     private static readonly float[] WinNotes = [523.25f, 659.25f, 783.99f, 1046.5f];
     private static readonly float[] LoseNotes = [392f, 369.99f, 349.23f, 293.66f];
+    private static readonly float[] PerfectNotes = [1046.5f, 1318.5f, 1568f];
 
     private static float[] Buffer(float seconds) => new float[(int)(seconds * SampleRate)];
 
@@ -171,7 +174,7 @@ public static class SoundLibrary
     private static float[] Whinny()
     {
         var s = Buffer(0.9f);
-        var rng = new Noise(11);
+        var rng = new Noise(13);
         float phase = 0f;
         for (int i = 0; i < s.Length; i++)
         {
@@ -183,6 +186,30 @@ public static class SoundLibrary
             float tone = MathF.Sin(phase) + 0.5f * MathF.Sin(2f * phase) + 0.3f * MathF.Sin(3f * phase) + 0.15f * MathF.Sin(5f * phase);
             float env = MathF.Min(1f, t / 0.03f) * MathF.Max(0f, 1f - u) * (0.75f + 0.25f * MathF.Sin(2f * MathF.PI * 9f * t));
             s[i] = 0.5f * tone * env + 0.12f * rng.Next() * env * u;
+        }
+        return s;
+    }
+
+    // A knocked pole: a hard wooden crack, then the pole bouncing twice on the ground, each time softer.
+    private static float[] Clatter()
+    {
+        var s = Buffer(0.7f);
+        var rng = new Noise(11);
+        float[] at = [0f, 0.22f, 0.38f];
+        float[] level = [1f, 0.55f, 0.3f];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float v = 0f;
+            for (int k = 0; k < at.Length; k++)
+            {
+                float u = t - at[k];
+                if (u < 0f) break;
+                float f = 380f - 60f * k;
+                v += level[k] * ((MathF.Sin(2f * MathF.PI * f * u) + 0.5f * MathF.Sin(2f * MathF.PI * f * 2.7f * u)) * Env(u, 0.001f, 0.05f)
+                                 + 0.6f * rng.Next() * Env(u, 0f, 0.012f));
+            }
+            s[i] = v;
         }
         return s;
     }

@@ -64,6 +64,9 @@ public sealed class InputFacade : WorldSystem
     /// <summary>Near the middle the pointer does not steer, so a resting hand does not drift the horse.</summary>
     public const float PointerSteerDeadZone = 0.08f;
 
+    /// <summary>This frame's device state as the backend gave it (for a recorder; read it, never change it).</summary>
+    public InputDeviceState DeviceState => _device;
+
     /// <summary>Reference-space units of pointer movement to one unit of "Mouse X" / "Mouse Y".</summary>
     public float MouseSensitivity { get; set; } = 0.1f;
 
@@ -329,6 +332,29 @@ public sealed class InputFacade : WorldSystem
         Array.Clear(_raw);
     }
 
+    /// <summary>What this frame's sample hands on to the next one (held controls and smoothed axes), so another
+    /// world can go on from the same input state. On-screen controls are not part of it.</summary>
+    public InputCarry CaptureCarry()
+    {
+        ulong keys = 0;
+        for (int k = 1; k < _keys.Length && k < 64; k++) if (_keys[k]) keys |= 1UL << k;
+        int mouse = 0;
+        for (int b = 0; b < MouseButtonCount; b++) if (_mouse[b]) mouse |= 1 << b;
+        return new InputCarry(keys, (byte)mouse, _jump, _value[H], _value[V], _value[J], _focusWasLost, UseTiltControls);
+    }
+
+    public void RestoreCarry(in InputCarry c)
+    {
+        for (int k = 1; k < _keys.Length && k < 64; k++) _keys[k] = (c.Keys & (1UL << k)) != 0;
+        for (int b = 0; b < MouseButtonCount; b++) _mouse[b] = (c.MouseButtons & (1 << b)) != 0;
+        _jump = c.Jump;
+        _value[H] = c.Horizontal;
+        _value[V] = c.Vertical;
+        _value[J] = c.JumpAxis;
+        _focusWasLost = c.FocusWasLost;
+        UseTiltControls = c.TiltControls;
+    }
+
     // ---- keys and mouse ----
 
     public bool GetKey(Key key) => _keys[KeyIndex(key)];
@@ -437,3 +463,7 @@ public sealed class InputFacade : WorldSystem
         return button;
     }
 }
+
+/// <summary>The input state one frame hands to the next (see <see cref="InputFacade.CaptureCarry"/>).</summary>
+public readonly record struct InputCarry(ulong Keys, byte MouseButtons, bool Jump, float Horizontal, float Vertical, float JumpAxis,
+    bool FocusWasLost, bool TiltControls);
