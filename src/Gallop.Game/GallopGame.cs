@@ -65,6 +65,7 @@ public static class GallopGame
         session.StorePages = config.StorePages;
         if (config.Content != null) session.Content = config.Content;
         world.GetSystem<Progress.ProgressKeeping>();
+        world.GetSystem<Frontend.GameSettings>();
         GameServices.Start(world);
         return world;
     }
