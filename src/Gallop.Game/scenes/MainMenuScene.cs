@@ -190,7 +190,7 @@ public static class MainMenuScene
             badge = lockBadge.Object,
             hint = showHint,
             openHint = showHint.text,
-            lockedHint = opensAt > 0 ? $"Win level {opensAt}, a jumping course, to open" : "Not open yet",
+            lockedHint = opensAt > 0 ? $"Win level {opensAt} to open" : "Not open yet",
         });
 
         // The ranch: walk about, pick a horse and ride freely.
