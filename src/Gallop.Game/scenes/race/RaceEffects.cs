@@ -34,6 +34,7 @@ public static class RaceEffects
         var mainCam = ctx.Quest.MainCam!;
         var shake = w.CreateObject("CameraShake").Add(new CameraShake { camTransform = mainCam.Transform });
 
+        ctx.PlayerRoot.Add(new LandingShake { cameraShake = shake });
         HoofDust(w, ctx.PlayerRoot);
         foreach (var racer in ctx.Opponents) HoofDust(w, racer);
         HorseSounds(ctx);
@@ -41,6 +42,8 @@ public static class RaceEffects
         Fences(w, shake);
         Confetti(ctx);
         Views(ctx, mainCam);
+        // The end-of-run camera circles the rider as it comes home.
+        ctx.Quest.OtherCam?.Add(new RotateCameraAround { cam = ctx.Quest.OtherCam, ObjectLookAt = ctx.PlayerRoot, speed = 9f });
         Minimap(ctx);
     }
 
