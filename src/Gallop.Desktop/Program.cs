@@ -64,11 +64,12 @@ public static class Program
             Console.Error.WriteLine($"error: {(cl.DataDir != null ? "--data-dir: " : "")}{bad}");
             return 2;
         }
-        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockProblem);
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockProblem, out bool heldByAnother);
         if (folderLock == null)
         {
-            Console.Error.WriteLine($"error: {lockProblem}");
-            return 1;
+            // Another copy running is no fault of the arguments; a folder that cannot be written is.
+            Console.Error.WriteLine(heldByAnother || cl.DataDir == null ? $"error: {lockProblem}" : $"error: --data-dir: {lockProblem}");
+            return heldByAnother ? 1 : 2;
         }
         // Holding the lock, no other copy is mid-save: temporary files here are left over from a killed run.
         AtomicFile.CleanTemporaryFiles(dataDir);
@@ -80,9 +81,17 @@ public static class Program
             AddressOpener = new SystemAddressOpener(),
         });
         DesktopScenes.AddTo(world.Scenes.Catalog);
+        if (cl.ReplayPath != null && cl.Headless)
+        {
+            try { return HeadlessRunner.RunReplay(world, cl); }
+            finally { world.Log.Dispose(); }
+        }
+        if (cl.TracePath != null && !TryOpenTrace(world, cl.TracePath)) return 2;
+        if (cl.ReplayPath != null && !WatchReplay(world, cl.ReplayPath, ref scene)) return 1;
         if (cl.Level is int chosen) Gallop.Game.Progress.Prefs.CurrentLevel.Set(world, chosen);
         var session = world.GetSystem<GameSession>();
         session.Autoplay = cl.Autoplay;
+        session.AutoplayRides = !cl.AutoplayScreensOnly;
         session.AutoplayLevel = cl.Level ?? 0;
         session.AutoplayValley = cl.Valley;
         // A run that stops at the race's end must keep the race on screen, so only then is "next level" left alone.
@@ -113,9 +122,41 @@ public static class Program
         }
         finally
         {
+            Gallop.Game.Replay.ReplayRecorder.Of(world).Stop();
+            world.Trace.Close();
             world.Settings.Save();
             world.Wallet.Save();
             world.Log.Dispose();
+        }
+    }
+
+    /// <summary>The window opens on the replay screen with the file's race.</summary>
+    private static bool WatchReplay(World world, string path, ref string scene)
+    {
+        var replay = Gallop.Game.Replay.ReplayStore.Of(world).LoadFile(path, out var problem);
+        if (replay == null)
+        {
+            Console.Error.WriteLine($"error: the replay '{path}' cannot be played: {problem ?? "there is no such file"}");
+            return false;
+        }
+        var request = Gallop.Game.Replay.ReplayRequest.Of(world);
+        request.Replay = replay;
+        request.Title = "REPLAY";
+        scene = Gallop.Game.Scenes.ReplayScene.Name;
+        return true;
+    }
+
+    private static bool TryOpenTrace(World world, string path)
+    {
+        try
+        {
+            world.Trace.Open(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Console.Error.WriteLine($"error: cannot write the trace '{path}': {e.Message}");
+            return false;
         }
     }
 

@@ -4,6 +4,7 @@ using Gallop.Desktop.Audio;
 using Gallop.Desktop.Input;
 using Gallop.Desktop.Rendering;
 using Gallop.Desktop.Ui;
+using Gallop.Game.Frontend;
 using Gallop.Platform;
 using Raylib_cs;
 
@@ -41,6 +42,8 @@ public sealed class WindowHost : IDisposable
     private readonly Stopwatch _clock = new();
     private double _lastTime;
     private bool _wasUnfocused = true;
+    private int _appliedWindow;
+    private WindowOptions? _options;
     private bool _everFocused;
     private readonly string _screenshotFolder;
     private string? _pendingShot;
@@ -93,6 +96,7 @@ public sealed class WindowHost : IDisposable
         // No multisampling (it can fail under virtual X servers) and no high-DPI scaling (pointer mapping is ours).
         var flags = ConfigFlags.ResizableWindow;
         if (options.FpsLimit == null) flags |= ConfigFlags.VSyncHint;
+        _options = options;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
@@ -115,8 +119,21 @@ public sealed class WindowHost : IDisposable
     public void Attach()
     {
         _painter!.Load();
+        // The player's settings decide the window, except what the command line asked for this run.
+        var settings = _world.GetSystem<GameSettings>();
+        if (_options?.FpsLimit == null)
+        {
+            Raylib.SetTargetFPS(settings.FrameCap);
+            if (!settings.VSync) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if (!(_options?.Fullscreen ?? false) && settings.Fullscreen) ToggleFullscreen();
+        _appliedWindow = settings.WindowVersion;
         _world.GetSystem<InputFacade>().Backend = _input;
+        // The device's own warnings say what the one log line below says.
+        NativeQuiet.SilenceAlsa();
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         _audio = RaylibAudioBackend.TryCreate(_world.Log);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _world.GetSystem<AudioSystem>().Backend = _audio;
         _clock.Start();
         _lastTime = 0;
@@ -182,25 +199,27 @@ public sealed class WindowHost : IDisposable
         _lastTime = now;
 
         HandleWindowKeys();
+        ApplyWindowSettings();
+        ApplyCursor();
         EnsureSize();
-        float scale = MathF.Min(_targetW / (float)ReferenceWidth, _targetH / (float)ReferenceHeight);
-        _input.Scale = scale;
-        _input.OffsetX = (_targetW - ReferenceWidth * scale) * 0.5f;
-        _input.OffsetY = (_targetH - ReferenceHeight * scale) * 0.5f;
+        // The pointer maps through the UI's own fit, which includes the player's menu size.
+        var ui = _world.GetSystem<UiSystem>();
+        if (ui.WindowWidth != _targetW || ui.WindowHeight != _targetH) ui.SetWindowSize(_targetW, _targetH);
+        _input.Scale = ui.Scale;
+        _input.OffsetX = ui.Offset.X;
+        _input.OffsetY = ui.Offset.Y;
         _world.Gui.ScreenSize = new Vector2(_targetW, _targetH);
 
         long t0 = Stopwatch.GetTimestamp();
         bool hasFocus = Raylib.IsWindowFocused();
         if (hasFocus) _everFocused = true;
-        // Pausing is for a window the player left; one that never had focus (a display with no window manager) runs.
-        bool focused = fixedDelta != null || hasFocus || !_everFocused;
-        if (focused)
-        {
-            float dt = fixedDelta ?? (_wasUnfocused ? MathF.Min(real, 1f / 60f) : real);
-            _wasUnfocused = false;
-            _world.Step(dt); // the audio system hands the frame's sounds to the device backend
-        }
-        else _wasUnfocused = true;
+        // The world goes on while the window is left, so a race can open its pause panel and freeze; the input
+        // facade reads the devices as released meanwhile, and menus just wait. A left window draws less often.
+        bool left = fixedDelta == null && !hasFocus && _everFocused;
+        if (left) Thread.Sleep(30);
+        float dt = fixedDelta ?? Ticks(_wasUnfocused ? MathF.Min(real, 1f / 60f) : real);
+        _wasUnfocused = left;
+        _world.Step(dt); // the audio system hands the frame's sounds to the device backend
         if (_world.Scenes.LoadCount != _warmedLoad) WarmPictures();
         long t1 = Stopwatch.GetTimestamp();
 
@@ -228,7 +247,20 @@ public sealed class WindowHost : IDisposable
         StepMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         DrawMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         PresentMs = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
-        if (focused && _world.Scenes.ActiveName.Length > 0) ShowsScene = true;
+        if (_world.Scenes.ActiveName.Length > 0) ShowsScene = true;
+    }
+
+    // Frame times are whole 240ths of a second, the rest carried to the next frame: a race in the window then
+    // holds a few distinct frame times, so its recording stays small and plays back exactly.
+    public const int TicksPerSecond = 240;
+    private double _carry;
+
+    private float Ticks(float real)
+    {
+        _carry = Math.Min(_carry + real, GameTime.MaxFrameTime);
+        double ticks = Math.Floor(_carry * TicksPerSecond + 0.5);
+        _carry -= ticks / TicksPerSecond;
+        return (float)(ticks / TicksPerSecond);
     }
 
     private int _warmedLoad = -1;
@@ -282,6 +314,40 @@ public sealed class WindowHost : IDisposable
 
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
+    /// <summary>A change made on the settings screen reaches the window once.</summary>
+    private void ApplyWindowSettings()
+    {
+        var settings = _world.GetSystem<GameSettings>();
+        if (settings.WindowVersion == _appliedWindow) return;
+        _appliedWindow = settings.WindowVersion;
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != settings.Fullscreen) ToggleFullscreen();
+        Raylib.SetTargetFPS(settings.FrameCap);
+        if (settings.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    private bool _cursorLocked, _cursorHidden;
+
+    /// <summary>Locks and hides the pointer as the game asks (the ranch looks around with the mouse).</summary>
+    private void ApplyCursor()
+    {
+        var input = _world.GetSystem<InputFacade>();
+        if (input.CursorLocked != _cursorLocked)
+        {
+            _cursorLocked = input.CursorLocked;
+            if (_cursorLocked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            _cursorHidden = _cursorLocked;
+        }
+        bool hide = !input.CursorVisible && !_cursorLocked;
+        if (hide != _cursorHidden && !_cursorLocked)
+        {
+            _cursorHidden = hide;
+            if (hide) Raylib.HideCursor();
+            else Raylib.ShowCursor();
+        }
+    }
+
     private void EnsureSize()
     {
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
@@ -295,12 +361,10 @@ public sealed class WindowHost : IDisposable
 
     private void DrawScene()
     {
-        _renderer!.Draw(_world, _targetW, _targetH);
-        if (_beforeUi != null)
-        {
-            _beforeUi.Wait();
-            _beforeUi = null;
-        }
+        // The replay screen shows its stage (the replayed race, with its own screen) under its controls.
+        var stage = Gallop.Game.Replay.ReplayViewer.StageOf(_world);
+        _renderer!.Draw(stage ?? _world, _targetW, _targetH);
+        if (stage != null) _painter?.Draw(stage, _targetW, _targetH);
         _painter?.Draw(_world, _targetW, _targetH);
     }
 
@@ -376,39 +440,43 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Runs the game in a window as the command line says, starting in <paramref name="firstScene"/>; returns the
-    /// process exit code. The window opens and shows the title before the scene is built; the scene's pictures are
-    /// made on a worker thread while this one loads fonts and uploads meshes.
+    /// process exit code. The first scene and its pictures are built on a worker thread while this one opens the
+    /// window, shows the title and loads the fonts; this thread does not touch the world until the worker is done.
     /// </summary>
     public static int Run(World world, CommandLine cl, string firstScene)
     {
         using var host = new WindowHost(world);
         var faces = Task.Run(host._fonts.FindFaces);
+        var build = Task.Run(() =>
+        {
+            world.Scenes.LoadNow(firstScene);
+            var images = new List<UiImage>();
+            world.FindAll(images, includeInactive: true);
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var img in images) if (!string.IsNullOrEmpty(img.picture)) names.Add(img.picture);
+            foreach (var n in names) PictureTextures.Prepare(world.Pictures, n);
+        });
         if (!host.OpenWindow(new WindowOptions { FpsLimit = cl.FpsLimit, Fullscreen = cl.Fullscreen }))
         {
             Console.Error.WriteLine("error: the window could not be opened; run with --headless");
+            try { build.Wait(); } catch (AggregateException) { }
             return 1;
         }
         faces.Wait();
         host.ShowTitle();
         if (cl.PrintFirstFrame) Say("first-frame");
-        try { world.Scenes.LoadNow(firstScene); }
-        catch (SceneBuildException e)
+        host._painter!.Load();
+        try { build.Wait(); }
+        catch (AggregateException e) when (e.InnerException is SceneBuildException sbe)
         {
-            Console.Error.WriteLine($"error: {e.Message}");
+            Console.Error.WriteLine($"error: {sbe.Message}");
             return 2;
         }
-        var images = new List<UiImage>();
-        world.FindAll(images, includeInactive: true);
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var img in images) if (!string.IsNullOrEmpty(img.picture)) names.Add(img.picture);
-        var pictures = Task.Run(() => { foreach (var n in names) PictureTextures.Prepare(world.Pictures, n); });
+        // The scene was built on a worker; the game's single instances are the world's, so this thread only adopts it.
+        world.MakeCurrent();
         host.Attach();
-        host._beforeUi = pictures;
         return host.Loop(world, cl);
     }
-
-    // Work the first frame's UI waits for (its pictures), started before the 3D view is drawn.
-    private Task? _beforeUi;
 
     private int Loop(World world, CommandLine cl)
     {

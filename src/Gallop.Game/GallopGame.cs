@@ -27,6 +27,7 @@ public static class GallopGame
         catalog.Add(LevelSelectionScene.Name, LevelSelectionScene.Build);
         catalog.Add(LoadingScene.Name, LoadingScene.Build);
         catalog.Add(MainMenuScene.Name, MainMenuScene.Build);
+        catalog.Add(ReplayScene.Name, ReplayScene.Build);
         catalog.Add(Scenes.Start.StartScene.Name, Scenes.Start.StartScene.Build);
         catalog.Add(Scenes.Level1.Level1Scene.Name, Scenes.Level1.Level1Scene.Build);
         return catalog;
@@ -65,7 +66,9 @@ public static class GallopGame
         var session = world.GetSystem<GameSession>();
         session.StorePages = config.StorePages;
         if (config.Content != null) session.Content = config.Content;
+        world.GetSystem<Replay.ReplayRecorder>().Enabled = config.RecordReplays;
         world.GetSystem<Progress.ProgressKeeping>();
+        world.GetSystem<Frontend.GameSettings>();
         GameServices.Start(world);
         return world;
     }

@@ -21,6 +21,8 @@ public sealed class GameConfig
     public GameContent? Content { get; init; }
     /// <summary>The world's pictures; null gives it a library of its own.</summary>
     public PictureLibrary? Pictures { get; init; }
+    /// <summary>Races are recorded as replays (off in the world that plays one back).</summary>
+    public bool RecordReplays { get; init; } = true;
     /// <summary>Memory and network as the services see them; null reads the real machine.</summary>
     public Gallop.Platform.DeviceInfo? Device { get; init; }
 }

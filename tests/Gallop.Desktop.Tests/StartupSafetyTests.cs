@@ -21,9 +21,10 @@ public sealed class StartupSafetyTests : IDisposable
     [InlineData("under a file", "cannot be created")]
     [InlineData("", "empty")]
     [InlineData("/dev/null", "is a file, not a folder")]
+    [InlineData("/proc", "cannot be written")]
     public void A_data_folder_that_cannot_be_used_exits_two_with_one_line(string kind, string says)
     {
-        if (kind == "/dev/null" && !OperatingSystem.IsLinux()) return;
+        if (kind.StartsWith('/') && !OperatingSystem.IsLinux()) return;
         File.WriteAllText(In("plain"), "keep me");
         var folder = kind switch { "a file" => In("plain"), "under a file" => Path.Combine(In("plain"), "data"), _ => kind };
 

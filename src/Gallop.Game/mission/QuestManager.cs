@@ -49,6 +49,8 @@ public sealed class QuestManager : Component
     public UiText? JumpCountText, ExcellentCountText, LapsCountText, BoostsText, ExtraCoinsText;
     public UiText? JumpsToDoText, PerfectsToGetText, opponentsText;
     public UiText? PerfectPnlText;
+    /// <summary>Shown for a moment when the player knocks a bar of an obstacle (may be absent).</summary>
+    public UiText? KnockedPnlText;
     public UiText? LapCompletedText;
     public UiText? FloatingText;
     public SceneObject? CoinHitEffect, BoostHitEffect;
@@ -87,6 +89,7 @@ public sealed class QuestManager : Component
         foreach (var o in level.Obstacles) o.SetActive(true);
         foreach (var o in level.Opponent) o.SetActive(true);
         CurrentLap = level.Laps;
+        World.Trace.Event("mission", "level", currentQuest + 1);
         StartSequence(loadQuest());
         AnalyticsManager.InsOf(World).LogLevelStart(currentQuest);
     }
@@ -140,10 +143,12 @@ public sealed class QuestManager : Component
         // Each label is rebuilt only when its numbers change, so a refresh after every pickup costs nothing.
         if (level.ObstaclesToJumps > 0)
         {
-            if (Changed(ref _shownJumps, jumpCount, level.ObstaclesToJumps))
-                SetText(JumpCountText, "Jumps: " + Num(jumpCount) + "\\" + Num(level.ObstaclesToJumps));
-            if (Changed(ref _shownPerfects, excellentCount, level.ExcellentsToAchieve))
-                SetText(ExcellentCountText, "Perfects: " + Num(excellentCount) + "\\" + Num(level.ExcellentsToAchieve));
+            // Jumps on later laps still count and pay, but the goal label stops at its goal: "6\3" reads as a fault.
+            int jumps = Math.Min(jumpCount, level.ObstaclesToJumps), perfects = Math.Min(excellentCount, Math.Max(0, level.ExcellentsToAchieve));
+            if (Changed(ref _shownJumps, jumps, level.ObstaclesToJumps))
+                SetText(JumpCountText, "Jumps: " + Num(jumps) + "\\" + Num(level.ObstaclesToJumps));
+            if (Changed(ref _shownPerfects, perfects, level.ExcellentsToAchieve))
+                SetText(ExcellentCountText, "Perfects: " + Num(perfects) + "\\" + Num(level.ExcellentsToAchieve));
         }
         if (Changed(ref _shownLap, level.Laps - CurrentLap + 1, level.Laps))
             SetText(LapsCountText, "Laps: " + Num(level.Laps - CurrentLap + 1) + " \\ " + Num(level.Laps));
@@ -178,6 +183,7 @@ public sealed class QuestManager : Component
         ExcellentCountText?.Object.Parent?.SetActive(jumps);
         JumpBtn?.SetActive(jumps);
         UpdateStatus();
+        World.Trace.Event("go");
         StartSequence(counter(3));
     }
 
@@ -192,6 +198,7 @@ public sealed class QuestManager : Component
             {
                 counterObj?.SetActive(true);
                 SetText(CounterText, Num(x));
+                World.Trace.Event("countdown", "digit", x);
                 yield return Wait.Seconds(0.4f);
                 beep?.Play();
                 yield return Wait.Seconds(1.25f);
@@ -208,14 +215,17 @@ public sealed class QuestManager : Component
                 StartGates.GetComponent<AudioSource>()?.Play();
             }
             if (MountControllerC.ins != null) MountControllerC.ins.StartRace = true;
+            World.Trace.Event("start");
             yield return Wait.Seconds(0.75f);
             break;
         }
         if (Prefs.Tutorial.Get(World) != 1) TutorialPnl?.SetActive(true);
         yield return Wait.Seconds(1f);
         StartGates?.SetActive(false);
+        World.Trace.Event("gates.hidden");
         yield return Wait.Seconds(5f);
         Current.FinishLine?.SetActive(true);
+        World.Trace.Event("finish.live", "line", Current.FinishLine?.Name);
     }
 
     // ---- completion and scoring ----
@@ -237,13 +247,15 @@ public sealed class QuestManager : Component
     public void ShowShopAndRatePnls(bool win)
     {
         if (!win) return;
-        if (currentQuest == 0 || currentQuest % 2 == 1) QuestCompleted();
+        // A build without a store page has nothing to rate: the success panel comes straight away.
+        if (currentQuest == 0 || currentQuest % 2 == 1 || GamePageAddress.Length == 0) QuestCompleted();
         else RatePnl?.SetActive(true);
     }
 
     public void QuestCompleted()
     {
         SuccessPanel?.SetActive(true);
+        World.Trace.Event("result", "won", true);
         if (pauseBtn != null) pauseBtn.interactable = false;
         if (nextLevelBtn != null) nextLevelBtn.interactable = false;
         if (DblrwrdBtn != null)
@@ -283,6 +295,7 @@ public sealed class QuestManager : Component
             yield return Wait.Seconds(x);
             if (resumeBtn != null) resumeBtn.interactable = true;
             Time.TimeScale = 0f;
+            World.Trace.Event("pause.frozen");
         }
         if (SuccessPanel != null && SuccessPanel.ActiveInHierarchy)
         {
@@ -296,6 +309,7 @@ public sealed class QuestManager : Component
     public void QuestFail()
     {
         Failed = true;
+        World.Trace.Event("run.lost");
         ControlPanel?.SetActive(false);
         GameBtns?.SetActive(false);
         ScorePanel?.SetActive(false);
@@ -306,6 +320,7 @@ public sealed class QuestManager : Component
     {
         yield return Wait.Seconds(x);
         FailurePanel?.SetActive(true);
+        World.Trace.Event("result", "won", false);
         yield return Wait.Seconds(0.5f);
         SetScores();
         AnalyticsManager.InsOf(World).LogLevelFail(currentQuest);
@@ -357,7 +372,9 @@ public sealed class QuestManager : Component
         SetText(LevelScore, Num(currentScore));
         Total = jumpCount * CoinsPerJump + excellentCount * CoinsPerPerfect + currentScore + extra;
         SetText(TotalScore, " = " + Num(Total));
+        World.Trace.Event("stars", "stars", stars, "score", currentScore, "total", Total);
         World.Wallet.Add(Total);
+        World.Trace.Event("coins", "amount", Total, "balance", World.Wallet.Balance);
     }
 
     /// <summary>Bound to a button of the race scene: stores the mission index and pays the level score.</summary>
@@ -365,6 +382,7 @@ public sealed class QuestManager : Component
     {
         Prefs.currentQuest.Set(World, currentQuest);
         World.Wallet.Add(currentScore);
+        World.Trace.Event("coins", "amount", currentScore, "balance", World.Wallet.Balance);
     }
 
     /// <summary>Re-arms every jump judge and rod of the current level (at each lap crossing).</summary>
@@ -385,6 +403,7 @@ public sealed class QuestManager : Component
     /// <summary>Bound to the pause button: the race goes on for 0.5 s, then freezes.</summary>
     public void Pause()
     {
+        World.Trace.Event("pause");
         pausePanel?.SetActive(true);
         if (pauseBtn != null) pauseBtn.interactable = false;
         if (resumeBtn != null) resumeBtn.interactable = false;
@@ -396,6 +415,7 @@ public sealed class QuestManager : Component
     public void Resume()
     {
         Time.TimeScale = 1f;
+        World.Trace.Event("resume");
         StartSequence(pauseToResume());
     }
 
@@ -405,6 +425,7 @@ public sealed class QuestManager : Component
         GameBtns?.SetActive(true);
         if (pauseBtn != null) pauseBtn.interactable = true;
         pausePanel?.SetActive(false);
+        World.Trace.Event("resume.buttons");
     }
 
     /// <summary>Bound to the success panel's next-level button: records the result and opens level select.</summary>

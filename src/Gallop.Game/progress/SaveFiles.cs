@@ -73,6 +73,7 @@ public sealed class SaveFiles : WorldSystem
         }
         AtomicFile.Write(path, bytes, BeforeRename);
         _failing.Remove(fileName);
+        World.Trace.Event("save", "file", fileName + Extension);
     }
 
     /// <summary>Keeps a damaged file as <c>&lt;name&gt;.dat.bad</c>; returns where it went, or null if it could not move.</summary>

@@ -107,7 +107,8 @@ public sealed class AdsManager : Singleton<AdsManager>
     }
 
     private void HandleOnAdOpened() { }
-    private void HandleOnAdFailedToLoad(string reason) => DebugMsg("Interstitial failed to load: " + reason);
+    // A failed load is not retried: the next show finds nothing loaded and asks again.
+    private void HandleOnAdFailedToLoad(string reason) { }
     private void HandleOnAdLoaded() { }
 
     // ---- rewarded events ----
@@ -125,7 +126,7 @@ public sealed class AdsManager : Singleton<AdsManager>
     }
 
     private void HandleRewardedAdOpening() { }
-    private void HandleRewardedAdFailedToLoad(string reason) => DebugMsg("Rewarded ad failed to load: " + reason);
+    private void HandleRewardedAdFailedToLoad(string reason) { }
     private void HandleRewardedAdLoaded() { }
 
     private void RunPendingCallback()
@@ -152,6 +153,7 @@ public sealed class AdsManager : Singleton<AdsManager>
         if (ad.IsLoaded())
         {
             ad.Show();
+            World.Trace.Event("ad", "kind", "interstitial");
             if (callback != null) rewardAdCallback = callback;
         }
         else RequestInterstitialAd();
@@ -166,6 +168,7 @@ public sealed class AdsManager : Singleton<AdsManager>
         if (ad.IsLoaded())
         {
             ad.Show();
+            World.Trace.Event("ad", "kind", "reward");
             rewardAdCallback = callback;
         }
         else RequestRewardAd();
@@ -186,12 +189,14 @@ public sealed class AdsManager : Singleton<AdsManager>
         _adBanner = Network.CreateBanner(id, size, position);
         _adBanner.LoadAd(CreateAdRequest());
         _isBannerShowing = true;
+        World.Trace.Event("ad", "kind", "banner");
     }
 
     public void HideBannerAd()
     {
         _adBanner?.Hide();
         _isBannerShowing = false;
+        World.Trace.Event("ad.hide", "kind", "banner");
     }
 
     public void DestroyBannerAd()

@@ -47,12 +47,14 @@ public sealed class AnalyticsManager : Singleton<AnalyticsManager>
     public void LogEvent(string eventName)
     {
         if (!isInitialized) return;
+        World.Trace.Event("analytics", "name", eventName);
         Sdk.LogEvent(eventName);
     }
 
     public void LogEvent(string eventName, string paramName, string paramValue)
     {
         if (!isInitialized) return;
+        World.Trace.Event("analytics", "name", eventName, paramName, paramValue);
         Sdk.LogEvent(eventName, [new AnalyticsParameter(paramName, paramValue)]);
     }
 

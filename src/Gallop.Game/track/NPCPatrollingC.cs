@@ -233,8 +233,10 @@ public sealed class NPCPatrollingC : Component
     {
         var pickup = col.Object;
         pickup.SetActive(false);
+        World.Trace.Event("pickup.hidden", "kind", pickup.Tag, "by", Object.Name);
         yield return _hideWait;
         if (pickup.IsAlive) pickup.SetActive(true);
+        World.Trace.Event("pickup.return", "kind", pickup.Tag, "name", pickup.Name);
     }
 
     protected override void OnCapsuleContact(CapsuleHit hit)

@@ -113,6 +113,39 @@ public class SaveFuzzTests
 
     private static readonly byte[] Edges = [0, 1, 2, 0x7F, 0x80, 0xFF];
 
+    [Fact]
+    public void Through_the_keeper_a_good_mutant_is_used_as_it_is_and_a_bad_one_moved_aside_whole()
+    {
+        var rng = new Random(99);
+        int good = 0, bad = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            var m = Mutate(Valid, rng);
+            var expected = Independent(m);
+            using var rig = new ProgressRig { TotalLevels = Levels };
+            File.WriteAllBytes(rig.SavePath, m);
+
+            var world = rig.Launch(w => w.Settings.SetInt("GameEnd", 1));
+            var keeper = world.FindFirst<LevelManger>(includeInactive: true)!;
+
+            if (expected != null) Assert.False(File.Exists(rig.BadPath), $"mutant {i} was moved aside");
+            // A good save asking for a fresh start, or with nothing unlocked, is used but changed by the keeper.
+            if (expected is { FreshStart: false } && Array.IndexOf(expected.Levels, true) >= 0)
+            {
+                Assert.Equal(expected.Stars, keeper.Stars);
+                Assert.Equal(expected.Levels, keeper.Levels);
+                good++;
+            }
+            else if (expected == null)
+            {
+                Assert.Equal(m, File.ReadAllBytes(rig.BadPath));
+                Assert.Equal(new bool[] { true, false, false, false, false }, keeper.Levels);
+                bad++;
+            }
+        }
+        Assert.True(good > 3 && bad > 3, $"{good} good, {bad} bad");
+    }
+
     private static byte[] Mutate(byte[] source, Random rng)
     {
         var b = new List<byte>(source);
