@@ -24,6 +24,11 @@ public sealed class HealthBarC : Component
     public float expBarHeight = 8f;
     public float barMultiply = 1.6f;
     public GuiStyle? textStyle, hpTextStyle;
+    /// <summary>Small captions beside the bars ("HP", "MP", "XP") and over the level; none when unset.</summary>
+    public GuiStyle? captionStyle;
+    /// <summary>A badge drawn behind the level number; none when unset.</summary>
+    public string? levelBadge;
+    public Vector4 levelBadgeColor = new(0.12f, 0.14f, 0.25f, 1f);
     public SceneObject? player;
     public float hptext = 100f;
 
@@ -82,6 +87,7 @@ public sealed class HealthBarC : Component
         gui.DrawTexture(R(expBarPosition, ExpWidth(s), expBarHeight), expBar, expColor);
 
         if (s.level != _levelFor) { _levelFor = s.level; _level = s.level.ToString(CultureInfo.InvariantCulture); }
+        if (levelBadge != null) gui.DrawTexture(R(levelPosition - new Vector2(8, 8), 66, 66), levelBadge, levelBadgeColor);
         gui.Label(R(levelPosition, 50, 50), _level, textStyle);
         gui.Label(R(hpBarPosition, hptext, barHeight), HealthText, hpTextStyle);
         if (s.mana != _mpFor || s.maxMana != _mpMaxFor)
@@ -91,6 +97,11 @@ public sealed class HealthBarC : Component
             _mp = s.mana.ToString(CultureInfo.InvariantCulture) + "/" + s.maxMana.ToString(CultureInfo.InvariantCulture);
         }
         gui.Label(R(mpBarPosition, hptext, barHeight), _mp, hpTextStyle);
+        if (captionStyle == null) return;
+        gui.Label(R(hpBarPosition - new Vector2(30, 0), 28, barHeight), "HP", captionStyle, hpColor);
+        gui.Label(R(mpBarPosition - new Vector2(30, 0), 28, barHeight), "MP", captionStyle, mpColor);
+        gui.Label(R(expBarPosition - new Vector2(30, 5), 28, expBarHeight + 10), "XP", captionStyle, expColor);
+        gui.Label(R(levelPosition - new Vector2(0, 30), 50, 22), "LEVEL", captionStyle, Vector4.One);
     }
 
     private CharacterStatusC? Status()

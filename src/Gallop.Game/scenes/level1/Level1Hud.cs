@@ -28,15 +28,9 @@ internal static class Level1Hud
         var canvas = Ui.Canvas(w, "ValleyCanvas");
         var hpText = new GuiStyle { FontSize = 15, Bold = true, Alignment = TextAlign.MiddleCenter, OutlineWidth = 2f, WordWrap = false };
         var levelText = new GuiStyle { FontSize = 34, Bold = true, Alignment = TextAlign.MiddleCenter, OutlineWidth = 2.5f, WordWrap = false, Color = HudKit.Gold };
+        var caption = new GuiStyle { FontSize = 14, Bold = true, Alignment = TextAlign.MiddleCenter, OutlineWidth = 1.5f, WordWrap = false };
         var status = w.CreateObject("StatusBars", canvas);
-        status.Add(new HealthBarC { textStyle = levelText, hpTextStyle = hpText });
-        // The level badge inside the frame, drawn by the UI under the GUI's number.
-        var badge = Ui.Panel(w, canvas, "LevelBadge", UiLayout.At(UiAnchor.TopLeft, 28, 36, 84, 84), "circle", HudKit.Ink);
-        badge.GetComponent<UiImage>()!.raycastTarget = false;
-        HudKit.Text(w, badge, "Caption", UiLayout.At(UiAnchor.Top, 0, 8, 80, 20), "LEVEL", 14f, TextAlign.MiddleCenter, outline: 1.5f);
-        HudKit.Text(w, canvas, "HpCaption", UiLayout.At(UiAnchor.TopLeft, 124, 46, 30, 22), "HP", 15f, TextAlign.MiddleLeft, HudKit.Red, outline: 1.5f);
-        HudKit.Text(w, canvas, "MpCaption", UiLayout.At(UiAnchor.TopLeft, 124, 69, 30, 22), "MP", 15f, TextAlign.MiddleLeft, HudKit.Blue, outline: 1.5f);
-        HudKit.Text(w, canvas, "XpCaption", UiLayout.At(UiAnchor.TopLeft, 124, 87, 30, 20), "XP", 13f, TextAlign.MiddleLeft, HudKit.Gold, outline: 1.5f);
+        status.Add(new HealthBarC { textStyle = levelText, hpTextStyle = hpText, captionStyle = caption, levelBadge = "circle" });
 
         var attacks = Ui.Panel(w, canvas, "Attacks", UiLayout.At(UiAnchor.TopLeft, 20, 145, 200, 58), "panel_dark");
         attacks.GetComponent<UiImage>()!.raycastTarget = false;

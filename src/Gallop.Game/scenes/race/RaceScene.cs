@@ -51,6 +51,7 @@ public static class RaceScene
         RaceHud.Build(ctx);
         RaceEffects.Build(ctx);
         Autopilot(ctx, groups);
+        InsectSwarms.Build(ctx);
         GhostPrefab.Build(ctx);
 
         managerObj.Add(qm);
