@@ -19,6 +19,8 @@ public sealed class CommandLine
     public bool PrintFirstFrame { get; private set; }
     /// <summary>The autopilot plays, answering the screens as a player would.</summary>
     public bool Autoplay { get; private set; }
+    /// <summary>With <c>--autoplay screens</c>: only the screens are answered; the horse gets no riding input.</summary>
+    public bool AutoplayScreensOnly { get; private set; }
     /// <summary>Level number stored in "CurrentLevel" before the first scene builds.</summary>
     public int? Level { get; private set; }
     /// <summary>Run until 3 s of game time after the race's success or failure panel shows.</summary>
@@ -35,7 +37,7 @@ public sealed class CommandLine
 
     public const string Usage =
         "usage: Gallop [--headless] [--scene NAME] [--frames N] [--report FILE] [--data-dir DIR] [--seed N]\n" +
-        "              [--screenshot FILE] [--fullscreen] [--fps-limit N] [--autoplay] [--level N] [--until-ended]\n" +
+        "              [--screenshot FILE] [--fullscreen] [--fps-limit N] [--autoplay [screens]] [--level N] [--until-ended]\n" +
         "              [--stop-at SCENE[:K]] [--press KEY@FRAME[,KEY@FRAME...]]\n" +
         "              [--replay FILE] [--trace FILE]";
 
@@ -63,7 +65,14 @@ public sealed class CommandLine
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--print-first-frame": c.PrintFirstFrame = true; break;
-                case "--autoplay": c.Autoplay = true; break;
+                case "--autoplay":
+                    c.Autoplay = true;
+                    if (i + 1 < args.Count && args[i + 1] == "screens")
+                    {
+                        c.AutoplayScreensOnly = true;
+                        i++;
+                    }
+                    break;
                 case "--until-ended": c.UntilEnded = true; break;
                 case "--level": c.Level = Int(args, ref i, a, 1); break;
                 case "--stop-at": c.ParseStopAt(Value(args, ref i, a)); break;

@@ -43,6 +43,16 @@ internal static class MissionReport
             w.WriteNumber("playerLateral", Math.Round(path.LateralOffset(p, d), 2));
             w.WriteNumber("playerPlace", mount.FinishingPlace);
         }
+        var standings = world.FindFirst<Gallop.Game.Track.RaceStandings>();
+        if (standings != null)
+        {
+            w.WriteNumber("place", standings.Place);
+            w.WriteNumber("racers", standings.Racers);
+            w.WriteNumber("raceTime", Math.Round(standings.RaceTime, 2));
+            w.WriteStartArray("lapTimes");
+            foreach (var t in standings.LapTimes) w.WriteNumberValue(Math.Round(t, 2));
+            w.WriteEndArray();
+        }
         w.WriteEndObject();
     }
 }

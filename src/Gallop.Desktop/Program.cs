@@ -25,9 +25,14 @@ public static class Program
         var catalog = GallopGame.CreateCatalog();
         DesktopScenes.AddTo(catalog);
         var scene = cl.Scene ?? GallopGame.FirstScene;
-        if (!catalog.Contains(scene))
+        foreach (var (option, name) in new[] { ("--scene", scene), ("--stop-at", cl.StopAtScene) })
         {
-            Console.Error.WriteLine($"error: unknown scene '{scene}' (known: {string.Join(", ", catalog.Names.Where(n => !DesktopScenes.IsHidden(n)))})");
+            if (name == null || catalog.Contains(name)) continue;
+            var known = string.Join(", ", catalog.Names.Where(n => !DesktopScenes.IsHidden(n)));
+            // A stop that can never come would run the game for the 20-minute limit.
+            Console.Error.WriteLine(option == "--scene"
+                ? $"error: unknown scene '{name}' (known: {known})"
+                : $"error: --stop-at: unknown scene '{name}' (known: {known})");
             return 2;
         }
         if (cl.Level is int level)
@@ -59,11 +64,12 @@ public static class Program
             Console.Error.WriteLine($"error: {(cl.DataDir != null ? "--data-dir: " : "")}{bad}");
             return 2;
         }
-        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockProblem);
+        using var folderLock = DataFolderLock.TryAcquire(dataDir, out var lockProblem, out bool heldByAnother);
         if (folderLock == null)
         {
-            Console.Error.WriteLine($"error: {lockProblem}");
-            return 1;
+            // Another copy running is no fault of the arguments; a folder that cannot be written is.
+            Console.Error.WriteLine(heldByAnother || cl.DataDir == null ? $"error: {lockProblem}" : $"error: --data-dir: {lockProblem}");
+            return heldByAnother ? 1 : 2;
         }
         // Holding the lock, no other copy is mid-save: temporary files here are left over from a killed run.
         AtomicFile.CleanTemporaryFiles(dataDir);
@@ -85,6 +91,7 @@ public static class Program
         if (cl.Level is int chosen) Gallop.Game.Progress.Prefs.CurrentLevel.Set(world, chosen);
         var session = world.GetSystem<GameSession>();
         session.Autoplay = cl.Autoplay;
+        session.AutoplayRides = !cl.AutoplayScreensOnly;
         session.AutoplayLevel = cl.Level ?? 0;
         // A run that stops at the race's end must keep the race on screen, so only then is "next level" left alone.
         session.AutoplayNextLevel = cl.Autoplay && !cl.UntilEnded;

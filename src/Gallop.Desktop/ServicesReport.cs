@@ -5,7 +5,7 @@ using Gallop.Platform;
 namespace Gallop.Desktop;
 
 /// <summary>Adds the services to the run report: the analytics events of the run and what the ad network did.</summary>
-public static class ServicesReport
+internal static class ServicesReport
 {
     public static void Write(Utf8JsonWriter w, World world)
     {

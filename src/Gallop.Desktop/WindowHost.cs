@@ -4,6 +4,7 @@ using Gallop.Desktop.Audio;
 using Gallop.Desktop.Input;
 using Gallop.Desktop.Rendering;
 using Gallop.Desktop.Ui;
+using Gallop.Game.Frontend;
 using Gallop.Platform;
 using Raylib_cs;
 
@@ -41,6 +42,8 @@ public sealed class WindowHost : IDisposable
     private readonly Stopwatch _clock = new();
     private double _lastTime;
     private bool _wasUnfocused = true;
+    private int _appliedWindow;
+    private WindowOptions? _options;
     private bool _everFocused;
     private readonly string _screenshotFolder;
     private string? _pendingShot;
@@ -93,6 +96,7 @@ public sealed class WindowHost : IDisposable
         // No multisampling (it can fail under virtual X servers) and no high-DPI scaling (pointer mapping is ours).
         var flags = ConfigFlags.ResizableWindow;
         if (options.FpsLimit == null) flags |= ConfigFlags.VSyncHint;
+        _options = options;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
@@ -107,6 +111,7 @@ public sealed class WindowHost : IDisposable
         if (options.Fullscreen) ToggleFullscreen();
         _renderer = new SceneRenderer(_world.Log, _world.Pictures);
         _painter = new UiPainter(_world.Pictures, _fonts);
+        _world.Log.Info($"Renderer: {(_renderer.GlRenderer.Length > 0 ? _renderer.GlRenderer : "unknown GL")}; rigs posed {(_renderer.SkinsRigsOnGpu ? "by the vertex shader" : "on the CPU")}{(_renderer.CullsRigsOnCpu ? ", back faces left out there" : "")}.");
         return true;
     }
 
@@ -114,8 +119,21 @@ public sealed class WindowHost : IDisposable
     public void Attach()
     {
         _painter!.Load();
+        // The player's settings decide the window, except what the command line asked for this run.
+        var settings = _world.GetSystem<GameSettings>();
+        if (_options?.FpsLimit == null)
+        {
+            Raylib.SetTargetFPS(settings.FrameCap);
+            if (!settings.VSync) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if (!(_options?.Fullscreen ?? false) && settings.Fullscreen) ToggleFullscreen();
+        _appliedWindow = settings.WindowVersion;
         _world.GetSystem<InputFacade>().Backend = _input;
+        // The device's own warnings say what the one log line below says.
+        NativeQuiet.SilenceAlsa();
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         _audio = RaylibAudioBackend.TryCreate(_world.Log);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _world.GetSystem<AudioSystem>().Backend = _audio;
         _clock.Start();
         _lastTime = 0;
@@ -181,25 +199,26 @@ public sealed class WindowHost : IDisposable
         _lastTime = now;
 
         HandleWindowKeys();
+        ApplyWindowSettings();
         EnsureSize();
-        float scale = MathF.Min(_targetW / (float)ReferenceWidth, _targetH / (float)ReferenceHeight);
-        _input.Scale = scale;
-        _input.OffsetX = (_targetW - ReferenceWidth * scale) * 0.5f;
-        _input.OffsetY = (_targetH - ReferenceHeight * scale) * 0.5f;
+        // The pointer maps through the UI's own fit, which includes the player's menu size.
+        var ui = _world.GetSystem<UiSystem>();
+        if (ui.WindowWidth != _targetW || ui.WindowHeight != _targetH) ui.SetWindowSize(_targetW, _targetH);
+        _input.Scale = ui.Scale;
+        _input.OffsetX = ui.Offset.X;
+        _input.OffsetY = ui.Offset.Y;
         _world.Gui.ScreenSize = new Vector2(_targetW, _targetH);
 
         long t0 = Stopwatch.GetTimestamp();
         bool hasFocus = Raylib.IsWindowFocused();
         if (hasFocus) _everFocused = true;
-        // Pausing is for a window the player left; one that never had focus (a display with no window manager) runs.
-        bool focused = fixedDelta != null || hasFocus || !_everFocused;
-        if (focused)
-        {
-            float dt = fixedDelta ?? Ticks(_wasUnfocused ? MathF.Min(real, 1f / 60f) : real);
-            _wasUnfocused = false;
-            _world.Step(dt); // the audio system hands the frame's sounds to the device backend
-        }
-        else _wasUnfocused = true;
+        // The world goes on while the window is left, so a race can open its pause panel and freeze; the input
+        // facade reads the devices as released meanwhile, and menus just wait. A left window draws less often.
+        bool left = fixedDelta == null && !hasFocus && _everFocused;
+        if (left) Thread.Sleep(30);
+        float dt = fixedDelta ?? Ticks(_wasUnfocused ? MathF.Min(real, 1f / 60f) : real);
+        _wasUnfocused = left;
+        _world.Step(dt); // the audio system hands the frame's sounds to the device backend
         if (_world.Scenes.LoadCount != _warmedLoad) WarmPictures();
         long t1 = Stopwatch.GetTimestamp();
 
@@ -227,7 +246,7 @@ public sealed class WindowHost : IDisposable
         StepMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         DrawMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         PresentMs = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
-        if (focused && _world.Scenes.ActiveName.Length > 0) ShowsScene = true;
+        if (_world.Scenes.ActiveName.Length > 0) ShowsScene = true;
     }
 
     // Frame times are whole 240ths of a second, the rest carried to the next frame: a race in the window then
@@ -293,6 +312,18 @@ public sealed class WindowHost : IDisposable
     }
 
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>A change made on the settings screen reaches the window once.</summary>
+    private void ApplyWindowSettings()
+    {
+        var settings = _world.GetSystem<GameSettings>();
+        if (settings.WindowVersion == _appliedWindow) return;
+        _appliedWindow = settings.WindowVersion;
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != settings.Fullscreen) ToggleFullscreen();
+        Raylib.SetTargetFPS(settings.FrameCap);
+        if (settings.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
 
     private void EnsureSize()
     {

@@ -67,6 +67,7 @@ public static class GallopGame
         if (config.Content != null) session.Content = config.Content;
         world.GetSystem<Replay.ReplayRecorder>().Enabled = config.RecordReplays;
         world.GetSystem<Progress.ProgressKeeping>();
+        world.GetSystem<Frontend.GameSettings>();
         GameServices.Start(world);
         return world;
     }

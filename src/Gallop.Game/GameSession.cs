@@ -23,6 +23,9 @@ public sealed class GameSession : WorldSystem
     /// <summary>The autopilot rides and answers the screens as a player would.</summary>
     public bool Autoplay { get; set; }
 
+    /// <summary>While autoplaying, the autopilot also rides the race; off, it only answers the screens.</summary>
+    public bool AutoplayRides { get; set; } = true;
+
     /// <summary>Level to press on the level-select screen when autoplaying (1-based; 0 = the current one).</summary>
     public int AutoplayLevel { get; set; }
 

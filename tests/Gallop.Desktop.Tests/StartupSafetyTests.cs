@@ -21,9 +21,10 @@ public sealed class StartupSafetyTests : IDisposable
     [InlineData("under a file", "cannot be created")]
     [InlineData("", "empty")]
     [InlineData("/dev/null", "is a file, not a folder")]
+    [InlineData("/proc", "cannot be written")]
     public void A_data_folder_that_cannot_be_used_exits_two_with_one_line(string kind, string says)
     {
-        if (kind == "/dev/null" && !OperatingSystem.IsLinux()) return;
+        if (kind.StartsWith('/') && !OperatingSystem.IsLinux()) return;
         File.WriteAllText(In("plain"), "keep me");
         var folder = kind switch { "a file" => In("plain"), "under a file" => Path.Combine(In("plain"), "data"), _ => kind };
 
@@ -57,6 +58,7 @@ public sealed class StartupSafetyTests : IDisposable
     [Theory]
     [InlineData("--level", "999")]
     [InlineData("--scene", "Nowhere")]
+    [InlineData("--stop-at", "Nowhere:2")]
     public void A_refused_argument_writes_nothing_into_the_data_folder(string option, string value)
     {
         File.WriteAllText(In("gallop.log"), "the last run's log\n");
@@ -82,6 +84,66 @@ public sealed class StartupSafetyTests : IDisposable
         }
         Assert.Equal(save, File.ReadAllBytes(In("progress.dat")));
         Assert.False(File.Exists(In("settings.json")));
+    }
+
+    [Fact]
+    public void Files_that_cannot_be_read_are_left_exactly_as_they_are()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = In("data");
+        Directory.CreateDirectory(data);
+        var files = new Dictionary<string, byte[]>
+        {
+            ["settings.json"] = "{\"values\":{\"HorseRed\":{\"int\":1}}}"u8.ToArray(),
+            ["wallet.txt"] = "coins=777\n"u8.ToArray(),
+            ["progress.dat"] = [0, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 1, 0, 0, 0, 0, 0, 0, 0],
+        };
+        foreach (var (name, bytes) in files)
+        {
+            File.WriteAllBytes(Path.Combine(data, name), bytes);
+            File.SetUnixFileMode(Path.Combine(data, name), UnixFileMode.None);
+        }
+        // Root reads anything, so as root the game runs as "nobody", for whom the files are unreadable.
+        bool root = Environment.UserName == "root";
+        string[] args = ["--headless", "--scene", "LevelSelection", "--frames", "30", "--data-dir", data];
+        int code;
+        string err;
+        if (root)
+        {
+            Run("chown", "65534:65534", data);
+            (code, err) = RunAs(args);
+        }
+        else (code, err) = RunGame(args);
+
+        Assert.True(code == 0, err);
+        foreach (var name in files.Keys) Assert.Contains($"{name} could not be read", err);
+        foreach (var (name, bytes) in files)
+        {
+            var path = Path.Combine(data, name);
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            Assert.Equal(bytes, File.ReadAllBytes(path));
+        }
+        Assert.Empty(Directory.GetFiles(data, "*.bad*"));
+    }
+
+    private static void Run(string program, params string[] args)
+    {
+        using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(program, args) { UseShellExecute = false })!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    private (int, string) RunAs(string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Gallop.dll");
+        var psi = new System.Diagnostics.ProcessStartInfo("setpriv") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "env", "HOME=" + _dir, "DOTNET_CLI_HOME=" + _dir, "dotnet", dll }.Concat(args))
+            psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var errTask = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("game did not exit"); }
+        return (p.ExitCode, errTask.Result);
     }
 
     [Fact]

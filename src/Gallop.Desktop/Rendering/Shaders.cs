@@ -48,6 +48,51 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// A rig posed on the GPU: each vertex carries its part's number in the texture coordinate's x (rigs are plain
+    /// coloured), and the part's world matrix and normal matrix come from <c>bones</c> and <c>boneNormals</c>; mvp
+    /// is the view-projection alone. Lighting and fog as in <see cref="Vertex"/>.
+    /// </summary>
+    public const string VertexSkinned = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 bones[16];
+        uniform mat4 boneNormals[16];
+        uniform vec4 tint;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform float unlit;
+        uniform vec3 eye;
+        uniform vec3 eyeForward;
+        uniform vec2 fogRange;
+        out vec4 vColor;
+        out vec2 vUV;
+        out float vFog;
+        out vec3 vGround;
+        void main()
+        {
+            int part = int(vertexTexCoord.x + 0.5);
+            vec4 world = vec4(vertexPosition, 1.0) * bones[part];
+            vec3 n = normalize((vec4(vertexNormal, 0.0) * boneNormals[part]).xyz);
+            float d = dot(n, -sunDir);
+            float diff = clamp(d * 0.8 + 0.2, 0.0, 1.0);
+            float sky = 0.82 + 0.18 * n.y;
+            vec3 light = mix(ambient * sky + sunColor * diff, vec3(1.0), unlit);
+            vec4 base = vertexColor * tint;
+            vColor = vec4(base.rgb * light, base.a);
+            vUV = vec2(0.0);
+            vGround = vec3(world.x, world.z, n.y);
+            float depth = dot(world.xyz - eye, eyeForward);
+            vFog = (depth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
+            gl_Position = world * mvp;
+        }
+        """;
+
     private const string FragmentHead = """
         #version 330
         in vec4 vColor;

@@ -96,6 +96,28 @@ internal sealed unsafe class TextLayout
         return g.AdvanceX != 0 ? g.AdvanceX : font.Recs[index].Width + g.OffsetX;
     }
 
+    /// <summary>Top-left corner, in window pixels, of a caret after the last character (where typing goes on).</summary>
+    public Vector2 End(RectF area, float size, TextAlign align)
+    {
+        int lines = Math.Max(1, LineCount);
+        float lineH = size * LineSpacing;
+        float blockH = size + (lines - 1) * lineH;
+        float top = align switch
+        {
+            TextAlign.UpperLeft or TextAlign.UpperCenter or TextAlign.UpperRight => area.Y,
+            TextAlign.LowerLeft or TextAlign.LowerCenter or TextAlign.LowerRight => area.YMax - blockH,
+            _ => area.Y + (area.Height - blockH) * 0.5f,
+        };
+        float w = LineCount == 0 ? 0f : _lineWidth[LineCount - 1] * size;
+        float x = align switch
+        {
+            TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => area.X,
+            TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => area.XMax - w,
+            _ => area.X + (area.Width - w) * 0.5f,
+        };
+        return new Vector2(x + w, top + (lines - 1) * lineH);
+    }
+
     /// <summary>Draws the lines inside <paramref name="area"/> (window pixels) at <paramref name="size"/> pixels, aligned.</summary>
     public void Draw(Font font, RectF area, float size, TextAlign align, Color color, float outline, Color outlineColor, Vector2 shadow, Color shadowColor)
     {

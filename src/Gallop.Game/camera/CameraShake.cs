@@ -34,7 +34,7 @@ public sealed class CameraShake : Component
         // A remainder below a microsecond is rounding left by the frame steps, not time still to shake.
         if (shakeDuration > 1e-6f && allowed)
         {
-            camTransform.LocalPosition = originalPos + World.Random.InsideUnitSphere() * shakeAmount;
+            camTransform.LocalPosition = originalPos + World.LooksRandom.InsideUnitSphere() * shakeAmount;
             shakeDuration -= Time.FrameDeltaTime * decreaseFactor;
         }
         else

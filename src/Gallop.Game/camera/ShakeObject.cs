@@ -38,7 +38,7 @@ public sealed class ShakeObject : Component
     protected override void OnFrame()
     {
         if (!Shaking) return;
-        var rng = World.Random;
+        var rng = World.LooksRandom;
         float k = temp_shake_intensity;
         var q = new Quaternion(
             originRotation.X + rng.Range(-k, k) * 0.1f,

@@ -22,12 +22,12 @@ public sealed class SoundBehavior : AnimationStateBehaviour
         var obj = controller.Object;
         _audio = obj.GetComponent<AudioSource>() ?? obj.Add(new AudioSource());
         _audio.spatialBlend = 1f;
-        if (playOnEnter) PlaySound(controller.World.Random);
+        if (playOnEnter) PlaySound(controller.World.LooksRandom);
     }
 
     public override void OnStateUpdate(AnimationController controller, AnimatorState state, float normalizedTime)
     {
-        if (playOnTime && _audio != null && normalizedTime > NormalizedTime && !_audio.isPlaying) PlaySound(controller.World.Random);
+        if (playOnTime && _audio != null && normalizedTime > NormalizedTime && !_audio.isPlaying) PlaySound(controller.World.LooksRandom);
     }
 
     public void PlaySound(GameRandom random)

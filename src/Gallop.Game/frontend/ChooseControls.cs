@@ -2,7 +2,11 @@ using Gallop.Platform;
 
 namespace Gallop.Game.Frontend;
 
-/// <summary>Hands the steering choice (tilt or on-screen buttons) to the input facade, then reveals the start button.</summary>
+/// <summary>
+/// Hands the steering choice (tilt or on-screen buttons) to the input facade, then reveals its start button. On
+/// the desktop the tilt choice steers with the pointer. The chosen button wears <see cref="chosenPicture"/> and,
+/// with colour cues on (the settings), is also marked in words, so the choice never shows by colour alone.
+/// </summary>
 public sealed class ChooseControls : Component
 {
     public SceneObject? StartBtn;
@@ -13,6 +17,7 @@ public sealed class ChooseControls : Component
     public string otherPicture = "button_blue";
 
     private InputFacade? _controls;
+    private string? _tiltCaption, _buttonsCaption;
 
     protected override void OnStarted() => _controls = World.GetSystem<InputFacade>();
 
@@ -21,13 +26,20 @@ public sealed class ChooseControls : Component
         // A press can come before the first frame (autoplay, tests); the facade is the world's either way.
         (_controls ??= World.GetSystem<InputFacade>()).ChangeControls(val);
         StartBtn?.SetActive(true);
-        Wear(val ? tiltBtn : buttonsBtn, chosenPicture);
-        Wear(val ? buttonsBtn : tiltBtn, otherPicture);
+        _tiltCaption ??= tiltBtn?.Caption()?.text;
+        _buttonsCaption ??= buttonsBtn?.Caption()?.text;
+        bool words = World.GetSystem<GameSettings>().ColourCues;
+        Wear(val ? tiltBtn : buttonsBtn, chosenPicture, true, words);
+        Wear(val ? buttonsBtn : tiltBtn, otherPicture, false, words);
     }
 
-    private static void Wear(UiButton? button, string picture)
+    private void Wear(UiButton? button, string picture, bool chosen, bool words)
     {
-        var image = button?.Object.GetComponent<UiImage>();
+        if (button == null) return;
+        var image = button.Object.GetComponent<UiImage>();
         if (image != null) image.picture = picture;
+        var caption = button.Caption();
+        string? plain = button == tiltBtn ? _tiltCaption : _buttonsCaption;
+        if (caption != null && plain != null) caption.text = chosen && words ? "• " + plain + " •" : plain;
     }
 }

@@ -107,7 +107,6 @@ public sealed class DailyRewardsWindow : Component
                 t.back.color = got ? Claimed : now ? Today : Later;
             }
             t.claimedMark?.SetActive(got);
-            if (t.caption != null) t.caption.text = now && !state.Available ? "TOMORROW" : "DAY " + (i + 1).ToString(CultureInfo.InvariantCulture);
         }
         if (claimButton != null) claimButton.interactable = state.Available;
         if (claimCaption != null)

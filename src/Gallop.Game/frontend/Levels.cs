@@ -74,6 +74,8 @@ public sealed class Levels : Component
         if (keeper.currentLevel == n)
         {
             CurrentLevel?.SetActive(true);
+            // The keys and the pad start on the level to play next.
+            if (btn != null) btn.focusFirst = true;
             return;
         }
         int shown = Math.Clamp(s, 0, Stars.Count);

@@ -39,11 +39,16 @@ public sealed class MainMenu : Component
     public string[] volImg = new string[2];
     public gameStartPoint? start;
 
+    /// <summary>Shown instead of opening a page that is not configured.</summary>
+    public SceneObject? NoStorePnl;
+
     private InputFacade? _input;
+    private UiSystem? _ui;
 
     protected override void OnCreated()
     {
         _input = World.GetSystem<InputFacade>();
+        _ui = World.GetSystem<UiSystem>();
         var kept = World.Instances.Get<MainMenu>();
         if (kept != null && kept != this && kept.IsAlive) return;
         World.Instances.Set(this);
@@ -63,16 +68,22 @@ public sealed class MainMenu : Component
     private IEnumerator AskForRating()
     {
         yield return Wait.Seconds(5f);
-        if (Prefs.currentQuest.Get(World) != 0) RateUs2?.SetActive(true);
+        // Only a build with a page to rate on asks for a rating.
+        if (Prefs.currentQuest.Get(World) != 0 && Pages.GamePage.Length > 0) RateUs2?.SetActive(true);
     }
 
     protected override void OnFrame()
     {
-        // A phone's back key reports held and released in one frame; a desktop key never does, so its release
-        // stands for that moment.
-        if (_input != null && (_input.GetKeyUp(Key.Escape) || (_input.GetKey(Key.Escape) && _input.GetKeyUp(Key.Escape))))
+        // The back key leaves only from the main panel: on any other panel it is that panel's own back button,
+        // which the UI has pressed already, so it never opens a panel the player did not ask for.
+        if (_input == null || !_input.MenuBack || (_ui?.BackTaken ?? false)) return;
+        if (MainPanel != null && MainPanel.ActiveInHierarchy && !AnyOpen(Rate, Exit, RateUs2, getBonusPnl, NamePnl, NoStorePnl))
             ExitWindow();
     }
+
+    private static bool AnyOpen(SceneObject? a, SceneObject? b, SceneObject? c, SceneObject? d, SceneObject? e, SceneObject? f) =>
+        (a?.ActiveInHierarchy ?? false) || (b?.ActiveInHierarchy ?? false) || (c?.ActiveInHierarchy ?? false) ||
+        (d?.ActiveInHierarchy ?? false) || (e?.ActiveInHierarchy ?? false) || (f?.ActiveInHierarchy ?? false);
 
     public void play()
     {
@@ -138,11 +149,13 @@ public sealed class MainMenu : Component
 
     public void moregames() => OpenPage(Pages.MakerPage);
 
+    /// <summary>The rating panel first, as the back-key path asks, but only where there is a page to rate on.</summary>
     public void ExitWindow()
     {
         Show(Exit, false);
         Show(chooseGame, false);
-        Show(Rate, true);
+        if (Pages.GamePage.Length > 0) Show(Rate, true);
+        else Show(Exit, true);
         Show(MainPanel, false);
     }
 
@@ -252,7 +265,15 @@ public sealed class MainMenu : Component
 
     public void PlayFreeMode() { }
 
-    private void OpenPage(string address) => World.GetSystem<AddressOpener>().Open(address);
+    // A page this build does not have is said in a small panel; nothing is opened.
+    private void OpenPage(string address)
+    {
+        if (address.Length == 0) Show(NoStorePnl, true);
+        else World.GetSystem<AddressOpener>().Open(address);
+    }
+
+    /// <summary>Closes the no-store-page panel.</summary>
+    public void CloseNoStore() => Show(NoStorePnl, false);
 
     private static void Show(SceneObject? panel, bool on) => panel?.SetActive(on);
 }

@@ -49,6 +49,8 @@ public sealed class QuestManager : Component
     public UiText? JumpCountText, ExcellentCountText, LapsCountText, BoostsText, ExtraCoinsText;
     public UiText? JumpsToDoText, PerfectsToGetText, opponentsText;
     public UiText? PerfectPnlText;
+    /// <summary>Shown for a moment when the player knocks a bar of an obstacle (may be absent).</summary>
+    public UiText? KnockedPnlText;
     public UiText? LapCompletedText;
     public UiText? FloatingText;
     public SceneObject? CoinHitEffect, BoostHitEffect;
@@ -141,10 +143,12 @@ public sealed class QuestManager : Component
         // Each label is rebuilt only when its numbers change, so a refresh after every pickup costs nothing.
         if (level.ObstaclesToJumps > 0)
         {
-            if (Changed(ref _shownJumps, jumpCount, level.ObstaclesToJumps))
-                SetText(JumpCountText, "Jumps: " + Num(jumpCount) + "\\" + Num(level.ObstaclesToJumps));
-            if (Changed(ref _shownPerfects, excellentCount, level.ExcellentsToAchieve))
-                SetText(ExcellentCountText, "Perfects: " + Num(excellentCount) + "\\" + Num(level.ExcellentsToAchieve));
+            // Jumps on later laps still count and pay, but the goal label stops at its goal: "6\3" reads as a fault.
+            int jumps = Math.Min(jumpCount, level.ObstaclesToJumps), perfects = Math.Min(excellentCount, Math.Max(0, level.ExcellentsToAchieve));
+            if (Changed(ref _shownJumps, jumps, level.ObstaclesToJumps))
+                SetText(JumpCountText, "Jumps: " + Num(jumps) + "\\" + Num(level.ObstaclesToJumps));
+            if (Changed(ref _shownPerfects, perfects, level.ExcellentsToAchieve))
+                SetText(ExcellentCountText, "Perfects: " + Num(perfects) + "\\" + Num(level.ExcellentsToAchieve));
         }
         if (Changed(ref _shownLap, level.Laps - CurrentLap + 1, level.Laps))
             SetText(LapsCountText, "Laps: " + Num(level.Laps - CurrentLap + 1) + " \\ " + Num(level.Laps));

@@ -80,6 +80,8 @@ public sealed class Tutorial : Component
     {
         World.Trace.Event("tutorial.done");
         Prefs.Tutorial.Set(World, 1);
-        QuestManager.ins?.JumpBtn?.SetActive(false);
+        // The jump step showed the button on every level; it stays only where there is something to jump.
+        var qm = QuestManager.ins;
+        if (qm != null && (qm.Levels.Count == 0 || qm.Current.ObstaclesToJumps == 0)) qm.JumpBtn?.SetActive(false);
     }
 }

@@ -282,7 +282,7 @@ public sealed class LevelManger : Component
                     data = loaded;
                     return;
                 }
-                LogError($"Progress file {where} is damaged ({problem}); {KeptAs(files.MoveAside(FileName))}");
+                LogError($"Progress file {where} is damaged ({SafeFile.Excerpt(problem, 200)}); {KeptAs(files.MoveAside(FileName))}");
                 return;
             default:
                 LogError($"Progress file {where} is damaged ({read.Problem}); {KeptAs(files.MoveAside(FileName))}");

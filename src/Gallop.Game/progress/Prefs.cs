@@ -58,6 +58,7 @@ public static class Prefs
     public static readonly IntPref Player = new(PrefKeys.Player);
     public static readonly IntPref demo = new(PrefKeys.demo);
     public static readonly IntPref setTexture = new(PrefKeys.setTexture);
+    public static readonly IntPref RiddenHorse = new(PrefKeys.RiddenHorse);
     public static readonly IntPref Score = new(PrefKeys.Score);
     public static readonly IntPref Atk = new(PrefKeys.Atk);
     public static readonly FloatPref PlayerX = new(PrefKeys.PlayerX);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Gallop.Game.Creatures;
 using Gallop.Game.Mission;
 using Gallop.Game.Progress;
+using Gallop.Game.Track;
 using Gallop.Platform;
 
 namespace Gallop.Game.Riding;
@@ -52,9 +53,29 @@ public sealed class MountControllerC : Component
     private float boostCurrentTime;
     private QuestManager? QM;
 
+    // Steering feel (scene data). Full steering turns the mount turnRate degrees a second; the turn builds up and
+    // eases off at the two rates (full range per second), so a tap bends the line instead of snapping it.
+    public float turnRate = 62f;
+    public float steerBuild = 3.5f;
+    public float steerEase = 6f;
+    /// <summary>How far a wall the mount runs into turns it away, as a fraction of the slide (0.2 is about 11°).</summary>
+    public float wallPush = 0.2f;
+    /// <summary>Share of its speed the mount keeps when it runs through a bar on the ground.</summary>
+    public const float KnockSpeedKept = 0.55f;
+    private const float MaxGlanceOffCourse = 40f * MathX.Deg2Rad;
+    /// <summary>The track's centre line, when the scene has one: the way a head-on slide along a rail goes.</summary>
+    public TrackPath? course;
+
     private InputFacade _input = null!;
     private AudioSource? _audio;
     private readonly WaitSeconds _jumpWindow = new(2f);
+    private float _turn;
+    private Vector3 _heading;
+    private float _courseHint = -1f;
+    private double _lastKnock = double.NegativeInfinity;
+    // Ground speed before the last move, and the share of it to give back after passing through a fence (0: none).
+    private Vector3 _lastVelocity;
+    private float _resumeScale;
 
     public bool Boosting => boost;
     public MovementMotor? Motor => motor;
@@ -64,10 +85,12 @@ public sealed class MountControllerC : Component
     public SceneObject? Rider => player;
     public bool RiderUsesAnimator => playerMecanim;
     public bool GettingOff => onGetOff;
-    /// <summary>The player's place when it crossed the line on its last lap (0 before, and on lap-less courses).</summary>
+    /// <summary>The player's place when it crossed the line for the last time (0 before).</summary>
     public int FinishingPlace { get; private set; }
-    /// <summary>The end-of-run sequence has begun (the last crossing, on any course).</summary>
+    /// <summary>The run has ended at the finish line (won or lost).</summary>
     public bool RunEnded { get; private set; }
+    /// <summary>How hard the mount is turning, −1 (full left) to 1 (full right); the rig leans with it.</summary>
+    public float Turn => _turn;
 
     protected override void OnCreated() => World.Instances.Set(this);
 
@@ -99,6 +122,7 @@ public sealed class MountControllerC : Component
         }
         if (Time.TimeScale == 0f || !StartRace) return;
         float dt = Time.DeltaTime;
+        ResumeAfterFence();
 
         if (boost)
         {
@@ -211,12 +235,19 @@ public sealed class MountControllerC : Component
     {
         var cam = Camera.Main(World);
         if (cam == null || (OtherCam != null && OtherCam.ActiveInHierarchy)) return;
-        var f = cam.Transform.Forward;
-        f.Y = 0f;
-        if (f.LengthSquared() < 1e-8f) return;
-        f = Vector3.Normalize(f);
-        var r = new Vector3(f.Z, 0f, -f.X);
-        var d = f * moveVertical + r * moveHorizontal;
+        // Read back each frame, so a mount placed by the scene or a test sets off the way it faces.
+        _heading = Flat(Transform.Forward, _heading == Vector3.Zero ? Vector3.UnitZ : _heading);
+        // The mount keeps its own heading and turns it at a rate that builds up and eases off.
+        float want = moveHorizontal / 0.4f;
+        bool building = MathF.Abs(want) > MathF.Abs(_turn) && want * _turn >= 0f;
+        _turn = MathX.MoveTowards(_turn, want, (building ? steerBuild : steerEase) * Time.DeltaTime);
+        if (_turn != 0f)
+        {
+            float a = _turn * turnRate * MathX.Deg2Rad * Time.DeltaTime;
+            var right = new Vector3(_heading.Z, 0f, -_heading.X);
+            _heading = Vector3.Normalize(_heading * MathF.Cos(a) + right * MathF.Sin(a));
+        }
+        var d = _heading * moveVertical;
         if (moveHorizontal != 0f || moveVertical != 0f)
         {
             Transform.Rotation = MathX.LookRotation(Vector3.Normalize(d));
@@ -227,6 +258,73 @@ public sealed class MountControllerC : Component
             }
         }
         motor!.inputMoveDirection = d.LengthSquared() > 0f ? Vector3.Normalize(d) : Vector3.Zero;
+    }
+
+    private void ResumeAfterFence()
+    {
+        if (motor == null) return;
+        if (_resumeScale > 0f)
+        {
+            var v = _lastVelocity * _resumeScale;
+            motor.velocity = new Vector3(v.X, motor.velocity.Y, v.Z);
+            _resumeScale = 0f;
+        }
+        _lastVelocity = new Vector3(motor.velocity.X, 0f, motor.velocity.Z);
+    }
+
+    private static Vector3 Flat(Vector3 v, Vector3 fallback)
+    {
+        v.Y = 0f;
+        return v.LengthSquared() > 1e-8f ? Vector3.Normalize(v) : fallback;
+    }
+
+    /// <summary>
+    /// A wall, rail or post met side-on turns the heading along it and a little away, so the mount slides off at
+    /// a glancing angle instead of pressing into it (and never sticks on a fence wing).
+    /// </summary>
+    private void GlanceOff(CapsuleHit hit)
+    {
+        if (!onRiding || !StartRace || MathF.Abs(hit.Normal.Y) > 0.5f || _heading == Vector3.Zero) return;
+        if (OtherCam != null && OtherCam.ActiveInHierarchy) return;
+        var n = Flat(hit.Normal, Vector3.Zero);
+        float into = Vector3.Dot(_heading, n);
+        if (n == Vector3.Zero || into >= -0.03f) return;
+        var along = _heading - n * into;
+        if (along.LengthSquared() < 0.02f)
+        {
+            // Nearly head-on. A rail (running along the course) is slid along the way the race goes; anything
+            // facing down the course, such as a fence wing, is slid off toward the middle of the track.
+            var side = new Vector3(n.Z, 0f, -n.X);
+            Vector3 guide;
+            if (course != null)
+            {
+                _courseHint = course.ClosestDistance(Transform.Position, _courseHint);
+                var tangent = course.TangentAt(_courseHint);
+                guide = MathF.Abs(Vector3.Dot(n, tangent)) < 0.5f ? tangent : course.PointAt(_courseHint) - Transform.Position;
+            }
+            else
+            {
+                var box = hit.Collider.Bounds;
+                guide = Transform.Position - (box.Min + box.Max) * 0.5f;
+            }
+            along = Vector3.Dot(side, guide) >= 0f ? side : -side;
+        }
+        var away = Vector3.Normalize(Vector3.Normalize(along) + n * wallPush);
+        if (course != null)
+        {
+            // Off a post the mount sidesteps and runs on; it is never turned across the course.
+            _courseHint = course.ClosestDistance(Transform.Position, _courseHint);
+            var t = course.TangentAt(_courseHint);
+            float off = MathF.Acos(Math.Clamp(Vector3.Dot(away, t), -1f, 1f));
+            if (off > MaxGlanceOffCourse)
+            {
+                var toward = Vector3.Normalize(away - t * Vector3.Dot(away, t));
+                away = t * MathF.Cos(MaxGlanceOffCourse) + toward * MathF.Sin(MaxGlanceOffCourse);
+            }
+        }
+        _heading = Vector3.Normalize(Vector3.Lerp(_heading, away, 0.5f));
+        Transform.Rotation = MathX.LookRotation(_heading);
+        if (motor != null) motor.inputMoveDirection = _heading;
     }
 
     /// <summary>The jump window: airborne for 2 s of game time.</summary>
@@ -243,17 +341,33 @@ public sealed class MountControllerC : Component
     {
         var physics = World.GetSystem<PhysicsWorld>();
         var tag = hit.Object.Tag;
-        if ((tag == "Obstacle" || tag == "Rod") && inAir)
+        if (tag == "Rod" && (!inAir || motor is { grounded: true }))
+        {
+            // Run into on the ground, a bar is knocked down rather than stopping the mount dead: it costs speed
+            // and the jump is not counted.
+            if (controller == null) return;
+            hit.Object.GetComponent<ObstaclesCollisionManager>()?.Knock();
+            physics.IgnoreCollision(controller, hit.Collider, true);
+            // Both bars of a fence are met within a few frames; the mount stumbles once.
+            _resumeScale = Time.TimeSinceStart - _lastKnock > 0.5f ? KnockSpeedKept : _resumeScale > 0f ? _resumeScale : 1f;
+            _lastKnock = Time.TimeSinceStart;
+            StartSequence(ResetCollision(hit));
+        }
+        else if ((tag == "Obstacle" || tag == "Rod") && inAir)
         {
             if (controller == null) return;
             physics.IgnoreCollision(controller, hit.Collider, true);
+            // The move that met it was already stopped by it; the next frame carries on at the speed from before.
+            if (_resumeScale <= 0f) _resumeScale = 1f;
             StartSequence(ResetCollision(hit));
         }
         else if (tag != "Coin" && tag != "Boost" && tag != "Obstacle" && tag != "Rod" &&
                  !hit.Object.Name.Contains("BridgeWood", StringComparison.Ordinal))
         {
             if (controller != null) physics.IgnoreCollision(controller, hit.Collider, false);
+            GlanceOff(hit);
         }
+        else if (tag == "Obstacle") GlanceOff(hit);
     }
 
     private IEnumerator ResetCollision(CapsuleHit hit)
@@ -348,8 +462,12 @@ public sealed class MountControllerC : Component
         var level = qm.Current;
         if (lap <= 0)
         {
+            // The player takes its place here too, so missing the goals is judged on the same places as a lap race.
+            qm.ArrivedAtPosition++;
+            FinishingPlace = qm.ArrivedAtPosition;
             bool met = qm.jumpCount >= level.ObstaclesToJumps && qm.excellentCount >= level.ExcellentsToAchieve;
             World.Trace.Event("finish", "goalsMet", met);
+            RunEnded = true;
             StartSequence(GameEnd(met));
         }
         else if (lap == 1)
@@ -359,6 +477,7 @@ public sealed class MountControllerC : Component
             World.Trace.Event("finish", "place", FinishingPlace);
             boost = false;
             JetPack?.SetActive(false);
+            RunEnded = true;
             StartSequence(GameEnd(false));
         }
         else
@@ -384,7 +503,6 @@ public sealed class MountControllerC : Component
     /// <summary>End of the run: end camera, slow motion, hand the result to the mission manager, stop 1 s later.</summary>
     public IEnumerator GameEnd(bool isWin)
     {
-        RunEnded = true;
         MainCam?.SetActive(false);
         OtherCam?.SetActive(true);
         Time.TimeScale = 0.5f;

@@ -36,7 +36,9 @@ public static class LevelSelectionScene
         int levels = world.GetSystem<GameSession>().Content.Missions.Count;
         world.CreateObject("Main Camera").Tag = "MainCamera";
 
+        Backdrop(world, 262f + 40f);
         var background = Ui.Canvas(world, "Background");
+        background.GetComponent<UiRect>()!.clipToReference = true;
         Landscape(world, background, horizon: 262f);
         Trail(world, background, levels);
 
@@ -130,8 +132,8 @@ public static class LevelSelectionScene
 
     private static void Header(World world, SceneObject canvas, LevelManger keeper)
     {
-        Ui.IconButton(world, canvas, "Back", UiLayout.At(UiAnchor.TopLeft, 24, 20, 84, 84), "arrow_left", "button_orange")
-            .Bind(keeper, nameof(LevelManger.MainMenu));
+        var back = Ui.IconButton(world, canvas, "Back", UiLayout.At(UiAnchor.TopLeft, 24, 20, 84, 84), "arrow_left", "button_orange");
+        back.Bind(back.Object.AddComponent<SceneLink>(), nameof(SceneLink.Open)).AsBack();
 
         var banner = Ui.Panel(world, canvas, "TitleBanner", UiLayout.At(UiAnchor.Top, 0, 18, 500, 86), "button_green");
         Ui.Image(world, banner, "Horse", UiLayout.At(UiAnchor.Left, 22, -2, 54, 54), "horse_head").raycastTarget = false;
@@ -151,6 +153,26 @@ public static class LevelSelectionScene
     }
 
     /// <summary>Sky, sun, clouds, rolling hills and a meadow from <paramref name="horizon"/> down, with a white rail fence at <paramref name="fence"/>.</summary>
+    /// <summary>
+    /// Sky above and meadow below, over the whole window, behind the landscape: a window of another shape than
+    /// 16:9 shows them in its side or top bars, where the landscape itself is cut off at the screen's edge.
+    /// </summary>
+    internal static SceneObject Backdrop(World world, float groundTop, float? dirtTop = null)
+    {
+        var canvas = Ui.Canvas(world, "Backdrop", sortOrder: -1);
+        canvas.GetComponent<UiRect>()!.fillWindow = true;
+        Ui.Image(world, canvas, "Sky", UiLayout.Fill(), "gradient_sky", null, preserveAspect: false);
+        Band(canvas, "Meadow", groundTop, Meadow);
+        if (dirtTop is float d) Band(canvas, "Dirt", d, Dirt);
+        return canvas;
+
+        void Band(SceneObject parent, string name, float top, Vector4 colour)
+        {
+            var band = Ui.Image(world, parent, name, UiLayout.Fill(), "white", colour, preserveAspect: false);
+            band.Object.GetComponent<UiRect>()!.SetAnchors(new Vector2(0f, top / UiSystem.ReferenceHeight), Vector2.One);
+        }
+    }
+
     internal static void Landscape(World world, SceneObject parent, float horizon, float fence = 668f)
     {
         Ui.Image(world, parent, "Sky", UiLayout.Fill(), "gradient_sky", null, preserveAspect: false);

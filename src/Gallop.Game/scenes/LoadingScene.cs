@@ -36,7 +36,9 @@ public static class LoadingScene
         world.GetSystem<Progress.ProgressKeeping>();
         world.CreateObject("Main Camera").Tag = "MainCamera";
 
+        LevelSelectionScene.Backdrop(world, 430f + 40f, dirtTop: 590f);
         var background = Ui.Canvas(world, "Background");
+        background.GetComponent<UiRect>()!.clipToReference = true;
         LevelSelectionScene.Landscape(world, background, horizon: 430f, fence: 566f);
         // The track in front of the rail, where the progress bar runs.
         Ui.Image(world, background, "TrackEdge", UiLayout.At(UiAnchor.TopLeft, 0, 584, 1280, 136), "white", LevelSelectionScene.DirtEdge, preserveAspect: false);

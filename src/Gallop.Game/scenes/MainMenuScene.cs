@@ -35,12 +35,16 @@ public static class MainMenuScene
         ("Sunset Halves", Rgb(1f, 0.55f, 0.10f), Rgb(0.55f, 0.20f, 0.75f), Rgb(0.55f, 0.20f, 0.75f), 3),
     ];
 
+    /// <summary>The same looks as the jockey setup offers, for the riders that wear the chosen one.</summary>
+    internal static readonly IReadOnlyList<JockeyLook> JockeyLooks = Array.ConvertAll(Looks, l => new JockeyLook(l.Name, l.Silks, l.Second, l.Helmet));
+
     public static void Build(World w)
     {
         MenuPictures.RegisterIn(w.Pictures);
 
         // A result won from this menu's RIDE! or demo needs a keeper to be recorded.
         w.GetSystem<ProgressKeeping>();
+        w.GetSystem<GameSettings>();
         var menuCam = BuildMenuCamera(w);
         BuildSurroundings(w);
         var (jockeyModel, jockeyBody) = BuildHero(w, Looks[0].Silks, Looks[0].Second, Looks[0].Helmet);
@@ -70,6 +74,10 @@ public static class MainMenuScene
 
         var modal = Ui.Canvas(w, "ModalCanvas", 10);
         BuildModals(w, modal, menu, auto, gift);
+
+        var settings = SettingsScreen.Build(w);
+        MenuUi.CaptionedIcon(w, menu.MainPanel!, "SettingsBtn", UiLayout.At(UiAnchor.BottomRight, -34, -40, 84, 84), MenuPictures.Gear, "SETTINGS", "button_blue")
+            .Bind(settings, nameof(SettingsMenu.Open));
 
         menuObj.Add(menu);
         menuObj.Add(auto);
@@ -130,7 +138,7 @@ public static class MainMenuScene
             card.Bind(menu, handlers[i]).Bind(menu, "ChooseGame");
             if (i == 1) auto.playerButton = card;
         }
-        Ui.IconButton(w, panel, "Back", UiLayout.At(UiAnchor.TopLeft, 30, 30, 90, 84), "arrow_left", "button_orange").Bind(menu, "CloseChoosePlayer");
+        Ui.IconButton(w, panel, "Back", UiLayout.At(UiAnchor.TopLeft, 30, 30, 90, 84), "arrow_left", "button_orange").Bind(menu, "CloseChoosePlayer").AsBack();
     }
 
     private static void BuildModeChoice(World w, SceneObject root, MainMenu menu, MenuAutoplay auto)
@@ -148,8 +156,9 @@ public static class MainMenuScene
         var controlsObj = Ui.Panel(w, panel, "Steering", UiLayout.At(UiAnchor.Top, 0, 150, 620, 96), "panel_dark");
         var controls = controlsObj.AddComponent<ChooseControls>();
         Ui.Label(w, controlsObj, "Label", UiLayout.At(UiAnchor.Left, 24, 0, 170, 60), "STEERING", 26f, null, TextAlign.MiddleLeft);
-        var tilt = Ui.Button(w, controlsObj, "Tilt", UiLayout.At(UiAnchor.Right, -226, 0, 190, 66), "TILT", "button_blue", 28f);
-        var buttons = Ui.Button(w, controlsObj, "OnScreen", UiLayout.At(UiAnchor.Right, -18, 0, 200, 66), "BUTTONS", "button_blue", 28f);
+        // The desktop has no tilt sensor: that choice steers with the mouse pointer (or the pad's stick).
+        var tilt = Ui.Button(w, controlsObj, "Tilt", UiLayout.At(UiAnchor.Right, -226, 0, 190, 66), "MOUSE", "button_blue", 28f);
+        var buttons = Ui.Button(w, controlsObj, "OnScreen", UiLayout.At(UiAnchor.Right, -18, 0, 200, 66), "BUTTONS", "button_blue", 28f).AsFirst();
         tilt.Bind(controls, "ActivateTilt", true);
         buttons.Bind(controls, "ActivateTilt", false);
         controls.tiltBtn = tilt;
@@ -184,7 +193,7 @@ public static class MainMenuScene
             lockedHint = opensAt > 0 ? $"Win level {opensAt}, a jumping course, to open" : "Not open yet",
         });
 
-        Ui.IconButton(w, panel, "Back", UiLayout.At(UiAnchor.BottomLeft, 30, -30, 90, 84), "arrow_left", "button_orange").Bind(menu, "CloseChooseGame");
+        Ui.IconButton(w, panel, "Back", UiLayout.At(UiAnchor.BottomLeft, 30, -30, 90, 84), "arrow_left", "button_orange").Bind(menu, "CloseChooseGame").AsBack();
     }
 
     private static void BuildJockeySetup(World w, SceneObject canvas, MainMenu menu, SceneObject menuRoot, SceneObject model, RiderRig body, MenuAutoplay auto)
@@ -234,14 +243,14 @@ public static class MainMenuScene
         MenuUi.Ink(w, rateBox, "Text", UiLayout.At(UiAnchor.Top, 0, 70, 560, 90), "Tell us with a few stars —\nit helps a lot!", 30f);
         Stars(w, rateBox, 170);
         Ui.Button(w, rateBox, "RateNow", UiLayout.At(UiAnchor.BottomLeft, 40, -28, 260, 80), "RATE NOW", "button_green", 34f).Bind(menu, "RateNow");
-        Ui.Button(w, rateBox, "Later", UiLayout.At(UiAnchor.BottomRight, -40, -28, 260, 80), "LATER", "button_blue", 34f).Bind(menu, "Ratelater");
+        Ui.Button(w, rateBox, "Later", UiLayout.At(UiAnchor.BottomRight, -40, -28, 260, 80), "LATER", "button_blue", 34f).Bind(menu, "Ratelater").AsBack().AsFirst();
         rate.SetActive(false);
         menu.Rate = rate;
 
         var (exit, exitBox) = MenuUi.Modal(w, canvas, "Exit", 600, 320, "LEAVING?", "button_red");
         MenuUi.Ink(w, exitBox, "Text", UiLayout.At(UiAnchor.Top, 0, 80, 520, 100), "Your horse will miss you!\nQuit the game?", 30f);
         Ui.Button(w, exitBox, "Yes", UiLayout.At(UiAnchor.BottomLeft, 40, -28, 240, 80), "QUIT", "button_red", 34f).Bind(menu, "Exityes");
-        Ui.Button(w, exitBox, "No", UiLayout.At(UiAnchor.BottomRight, -40, -28, 240, 80), "STAY", "button_green", 34f).Bind(menu, "ExitNo");
+        Ui.Button(w, exitBox, "No", UiLayout.At(UiAnchor.BottomRight, -40, -28, 240, 80), "STAY", "button_green", 34f).Bind(menu, "ExitNo").AsBack().AsFirst();
         exit.SetActive(false);
         menu.Exit = exit;
 
@@ -250,7 +259,7 @@ public static class MainMenuScene
         MenuUi.Ink(w, rate2Box, "Text", UiLayout.At(UiAnchor.Top, 0, 70, 560, 90), "Having fun at the races?\nRate Gallop!", 30f);
         Stars(w, rate2Box, 170);
         Ui.Button(w, rate2Box, "Rate", UiLayout.At(UiAnchor.BottomLeft, 40, -28, 260, 80), "RATE", "button_green", 34f).Bind(menu, "RateUs2Now");
-        Ui.Button(w, rate2Box, "NotNow", UiLayout.At(UiAnchor.BottomRight, -40, -28, 260, 80), "NOT NOW", "button_blue", 34f).Bind(menu, "RateUs2Later");
+        Ui.Button(w, rate2Box, "NotNow", UiLayout.At(UiAnchor.BottomRight, -40, -28, 260, 80), "NOT NOW", "button_blue", 34f).Bind(menu, "RateUs2Later").AsBack();
         rate2.SetActive(false);
         menu.RateUs2 = rate2;
 
@@ -259,12 +268,19 @@ public static class MainMenuScene
         MenuUi.Ink(w, bonusBox, "Text", UiLayout.At(UiAnchor.Top, 0, 186, 540, 50), "Watch a short video for a bonus?", 28f);
         Ui.Button(w, bonusBox, "Yes", UiLayout.At(UiAnchor.BottomLeft, 40, -28, 240, 76), "YES!", "button_green", 34f).Bind(menu, "YesToBonus");
         Ui.Button(w, bonusBox, "No", UiLayout.At(UiAnchor.BottomRight, -40, -28, 240, 76), "NO THANKS", "button_blue", 30f).Bind(menu, "NoToBonus");
-        Ui.IconButton(w, bonusBox, "Close", UiLayout.At(UiAnchor.TopRight, 24, -24, 70, 66), "retry", "button_red").Bind(menu, "ExitPnl");
+        Ui.IconButton(w, bonusBox, "Close", UiLayout.At(UiAnchor.TopRight, 24, -24, 70, 66), "retry", "button_red").Bind(menu, "ExitPnl").AsBack();
         bonus.SetActive(false);
         menu.getBonusPnl = bonus;
         // BONUS opens the reward calendar.
         var calendar = BonusScreen.Build(w, canvas);
         gift.Bind(calendar, "Open");
+
+        // Said instead of opening a store page the build has none of.
+        var (noStore, noStoreBox) = MenuUi.Modal(w, canvas, "NoStorePnl", 600, 300, "THANK YOU!", "button_green");
+        MenuUi.Ink(w, noStoreBox, "Text", UiLayout.At(UiAnchor.Top, 0, 76, 520, 100), "This copy of Gallop has no store page.\nTell a friend about it instead!", 28f);
+        Ui.Button(w, noStoreBox, "Ok", UiLayout.At(UiAnchor.Bottom, 0, -28, 240, 80), "OK", "button_green", 36f).Bind(menu, "CloseNoStore").AsBack().AsFirst();
+        noStore.SetActive(false);
+        menu.NoStorePnl = noStore;
 
         // The player's name, typed.
         var (name, nameBox) = MenuUi.Modal(w, canvas, "NamePnl", 640, 360, "YOUR NAME", "button_blue");
@@ -273,13 +289,12 @@ public static class MainMenuScene
         typed.wrap = false;
         var hint = MenuUi.Ink(w, field, "Hint", UiLayout.Fill(20, 0, 20, 0), "type your name…", 32f);
         hint.color = new Vector4(0.45f, 0.5f, 0.62f, 1f);
-        var caret = Ui.Image(w, field, "Caret", UiLayout.At(UiAnchor.Bottom, 0, -12, 220, 6), "white", new Vector4(0.95f, 0.55f, 0.1f, 1f), preserveAspect: false);
-        MenuUi.Ink(w, nameBox, "Limit", UiLayout.At(UiAnchor.Top, 0, 180, 520, 30), "up to 20 letters · Backspace to erase", 20f);
-        var save = Ui.Button(w, nameBox, "Save", UiLayout.At(UiAnchor.Bottom, 0, -28, 280, 80), "SAVE", "button_green", 36f).Bind(menu, "SaveName");
+        MenuUi.Ink(w, nameBox, "Limit", UiLayout.At(UiAnchor.Top, 0, 180, 520, 30), "up to 20 letters · Enter saves · Esc cancels", 20f);
+        var save = Ui.Button(w, nameBox, "Save", UiLayout.At(UiAnchor.BottomRight, -40, -28, 260, 80), "SAVE", "button_green", 36f).Bind(menu, "SaveName").AsFirst();
         var entry = name.AddComponent<NameEntry>();
         entry.field = typed;
         entry.hint = hint;
-        entry.caret = caret.Object;
+        Ui.Button(w, nameBox, "Cancel", UiLayout.At(UiAnchor.BottomLeft, 40, -28, 220, 80), "CANCEL", "button_blue", 34f).Bind(entry, nameof(NameEntry.Cancel)).AsBack();
         name.SetActive(false);
         menu.NamePnl = name;
         menu.PlayerName = typed;

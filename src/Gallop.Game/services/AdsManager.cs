@@ -107,7 +107,8 @@ public sealed class AdsManager : Singleton<AdsManager>
     }
 
     private void HandleOnAdOpened() { }
-    private void HandleOnAdFailedToLoad(string reason) => DebugMsg("Interstitial failed to load: " + reason);
+    // A failed load is not retried: the next show finds nothing loaded and asks again.
+    private void HandleOnAdFailedToLoad(string reason) { }
     private void HandleOnAdLoaded() { }
 
     // ---- rewarded events ----
@@ -125,7 +126,7 @@ public sealed class AdsManager : Singleton<AdsManager>
     }
 
     private void HandleRewardedAdOpening() { }
-    private void HandleRewardedAdFailedToLoad(string reason) => DebugMsg("Rewarded ad failed to load: " + reason);
+    private void HandleRewardedAdFailedToLoad(string reason) { }
     private void HandleRewardedAdLoaded() { }
 
     private void RunPendingCallback()

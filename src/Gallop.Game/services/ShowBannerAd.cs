@@ -20,8 +20,10 @@ public sealed class ShowBannerAd : Component
 
     public void ShowAd() => AdsManager.InsOf(World).ShowBannerAd(bannerSize, adPosition);
 
-    public void HideAd() => AdsManager.InsOf(World).HideBannerAd();
+    // Hiding and removing reach only a manager that exists: one made here would have no banner to hide, and one
+    // made while a scene unloads would outlive it.
+    public void HideAd() => AdsManager.Registered(World)?.HideBannerAd();
 
     /// <summary>Bound to a button where a screen offers to remove the banner.</summary>
-    public void DestroyBanner() => AdsManager.InsOf(World).DestroyBannerAd();
+    public void DestroyBanner() => AdsManager.Registered(World)?.DestroyBannerAd();
 }

@@ -54,6 +54,8 @@ public sealed class World
         options ??= new WorldOptions();
         Log = options.Log ?? new Log(null, echoToConsole: false);
         Random = new GameRandom(options.Seed);
+        // Its own stream, so a puff of dust or a camera shake never changes what the game draws next.
+        LooksRandom = new GameRandom(options.Seed is int seed ? unchecked(seed * 31 + 7) : null);
         Device = options.Device ?? new DeviceInfo();
         Settings = options.Settings ?? SettingsStore.InMemory(Log);
         Wallet = options.Wallet ?? CoinWallet.InMemory(Log, 0);
@@ -79,6 +81,9 @@ public sealed class World
     /// <summary>The pictures this world's UI and meshes name.</summary>
     public PictureLibrary Pictures { get; }
     public GameRandom Random { get; }
+    /// <summary>Random numbers for what only shows or sounds (particles, shakes, sound picks): how many are drawn
+    /// depends on whether a window draws, so they must not come from <see cref="Random"/>.</summary>
+    public GameRandom LooksRandom { get; }
     public DeviceInfo Device { get; }
     public SettingsStore Settings { get; }
     public CoinWallet Wallet { get; }

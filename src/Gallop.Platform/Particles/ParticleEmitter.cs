@@ -104,7 +104,7 @@ public sealed class ParticleEmitter : Component
     public void Emit(int count)
     {
         EnsurePool();
-        var rng = World.Random;
+        var rng = World.LooksRandom;
         var up = worldSpace ? Transform.Up : Vector3.UnitY;
         var origin = worldSpace ? Transform.Position : Vector3.Zero;
         for (int i = 0; i < count && _count < _particles.Length; i++)

@@ -42,6 +42,10 @@ public sealed class AdCard
     internal UiRect? Hero;
     internal UiRect? Runner;
     internal UiImage? Progress;
+    internal readonly UiRect[] Clouds = new UiRect[3];
+
+    /// <summary>Where the galloping horse's centre sits on the video's track.</summary>
+    internal const float RunnerY = 72f;
 
     internal void Advance(float udt)
     {
@@ -57,7 +61,15 @@ public sealed class AdCard
             if (Runner != null)
             {
                 // The horse gallops across the clip, bobbing with its stride.
-                Runner.anchoredPosition = new Vector2(-330f + 660f * t, -20f - 14f * MathF.Abs(MathF.Sin(Elapsed * 9f)));
+                Runner.anchoredPosition = new Vector2(-330f + 660f * t, RunnerY - 14f * MathF.Abs(MathF.Sin(Elapsed * 9f)));
+            }
+            for (int i = 0; i < Clouds.Length; i++)
+            {
+                var cloud = Clouds[i];
+                if (cloud == null) continue;
+                // Clouds drift back past the galloping horse, wrapping round the clip.
+                float x = 960f - ((Elapsed * 70f + i * 330f) % 1120f);
+                cloud.anchoredPosition = new Vector2(x, 150f + 55f * (i % 2));
             }
             if (!Earned && left <= 1e-4f)
             {
@@ -80,8 +92,9 @@ public sealed class AdCard
             _shownSecond = second;
             if (second > 0)
             {
-                Countdown.text = second.ToString(CultureInfo.InvariantCulture);
-                if (Ad.Rewarded && Status != null) Status.text = "Reward in " + Countdown.text + " s";
+                string n = second.ToString(CultureInfo.InvariantCulture);
+                Countdown.text = Ad.Rewarded ? n : "CLOSE IN " + n;
+                if (Ad.Rewarded && Status != null) Status.text = "Reward in " + n + " s";
             }
             else Countdown.text = "";
         }

@@ -29,8 +29,9 @@ internal static class AdCards
         Text(w, header, "Kind", UiLayout.Fill(20, 0, 20, 6), c.Kind, 44f, Vector4.One, outline: 3f);
         AdBadge(w, box, UiLayout.At(UiAnchor.TopLeft, 22, 108, 150, 40), test);
 
-        Ui.Image(w, box, "Glow", UiLayout.At(UiAnchor.Left, 20, 40, 330, 330), "glow", c.Accent with { W = 0.8f }).raycastTarget = false;
-        var hero = Ui.Image(w, box, "Hero", UiLayout.At(UiAnchor.Left, 60, 40, 250, 250), c.Picture);
+        Ui.Image(w, box, "Glow", UiLayout.At(UiAnchor.Left, 10, 40, 350, 350), "glow", c.Accent with { W = 0.7f }).raycastTarget = false;
+        Ui.Image(w, box, "Disc", UiLayout.At(UiAnchor.Left, 50, 40, 270, 270), "circle", c.Accent).raycastTarget = false;
+        var hero = Ui.Image(w, box, "Hero", UiLayout.At(UiAnchor.Left, 85, 40, 200, 200), c.Picture);
         hero.raycastTarget = false;
         card.Hero = hero.Object.GetComponent<UiRect>();
 
@@ -41,18 +42,26 @@ internal static class AdCards
 
         card.Close = Ui.Button(w, box, "Close", UiLayout.At(UiAnchor.BottomRight, -28, -28, 250, 78), "", "button_blue");
         card.CloseCaption = Text(w, card.Close.Object, "Text", UiLayout.Fill(12, 4, 12, 10), "", 32f, Vector4.One, outline: 2.5f);
-        card.Countdown = Text(w, card.Close.Object, "Countdown", UiLayout.Fill(12, 4, 12, 10), "", 38f, Vector4.One, outline: 2.5f);
+        card.Countdown = Text(w, card.Close.Object, "Countdown", UiLayout.Fill(12, 4, 12, 10), "", 28f, Vector4.One, outline: 2.5f);
     }
 
     private static void Video(World w, SceneObject root, AdCard card, AdCreative c, bool test)
     {
         var frame = Ui.Panel(w, root, "Video", UiLayout.Centered(920, 520, 0, -36), "panel_dark");
         Ui.Image(w, frame, "Sky", UiLayout.Fill(10, 10, 10, 10), "gradient_sky", null, preserveAspect: false).raycastTarget = false;
-        Ui.Image(w, frame, "Sun", UiLayout.At(UiAnchor.TopLeft, 60, 40, 120, 120), "glow", new Vector4(1f, 0.95f, 0.6f, 0.9f)).raycastTarget = false;
+        Ui.Image(w, frame, "Sun", UiLayout.At(UiAnchor.TopLeft, 90, 200, 130, 130), "glow", new Vector4(1f, 0.95f, 0.6f, 0.9f)).raycastTarget = false;
+        for (int i = 0; i < card.Clouds.Length; i++)
+        {
+            var cloud = Ui.Element(w, frame, "Cloud" + i, UiLayout.At(UiAnchor.TopLeft, 0, 0, 150, 60));
+            Ui.Image(w, cloud, "Puff", UiLayout.At(UiAnchor.TopLeft, 20, 0, 64, 64), "circle", new Vector4(1f, 1f, 1f, 0.92f)).raycastTarget = false;
+            Ui.Image(w, cloud, "Puff2", UiLayout.At(UiAnchor.TopLeft, 60, 10, 56, 56), "circle", new Vector4(1f, 1f, 1f, 0.92f)).raycastTarget = false;
+            Ui.Image(w, cloud, "Base", UiLayout.At(UiAnchor.TopLeft, 0, 30, 140, 32), "rounded", new Vector4(1f, 1f, 1f, 0.92f), preserveAspect: false).raycastTarget = false;
+            card.Clouds[i] = cloud.GetComponent<UiRect>()!;
+        }
         Ui.Image(w, frame, "Grass", UiLayout.BottomBand(150, -10, 10, 10), "white", new Vector4(0.40f, 0.72f, 0.28f, 1f), preserveAspect: false).raycastTarget = false;
         Ui.Image(w, frame, "Track", UiLayout.BottomBand(64, -52, 10, 10), "white", new Vector4(0.82f, 0.63f, 0.42f, 1f), preserveAspect: false).raycastTarget = false;
         Ui.Image(w, frame, "Rail", UiLayout.BottomBand(8, -118, 10, 10), "white", new Vector4(0.98f, 0.98f, 0.96f, 1f), preserveAspect: false).raycastTarget = false;
-        var runner = Ui.Image(w, frame, "Runner", UiLayout.At(UiAnchor.Center, -330, -20, 190, 190), c.Picture);
+        var runner = Ui.Image(w, frame, "Runner", UiLayout.At(UiAnchor.Center, -330, AdCard.RunnerY, 190, 190), "horse_head", c.Accent);
         runner.raycastTarget = false;
         card.Runner = runner.Object.GetComponent<UiRect>();
 
@@ -85,18 +94,20 @@ internal static class AdCards
         Ui.Image(w, box, "Stripe", UiLayout.At(UiAnchor.Left, 0, 0, 10, MathF.Max(20, size.Height - 16)), "rounded", c.Accent, preserveAspect: false).raycastTarget = false;
         if (size.Height >= 200)
         {
-            Ui.Image(w, box, "Picture", UiLayout.At(UiAnchor.Top, 0, 16, 110, 110), c.Picture).raycastTarget = false;
+            Ui.Image(w, box, "Disc", UiLayout.At(UiAnchor.Top, 0, 14, 112, 112), "circle", c.Accent).raycastTarget = false;
+            Ui.Image(w, box, "Picture", UiLayout.At(UiAnchor.Top, 0, 30, 80, 80), c.Picture).raycastTarget = false;
             Text(w, box, "Title", UiLayout.At(UiAnchor.Top, 0, 130, size.Width - 30, 44), c.Title, 30f, Ui.Ink).wrap = false;
-            Text(w, box, "Line", UiLayout.At(UiAnchor.Top, 0, 174, size.Width - 30, 60), c.Line, 20f, SoftInk).wrap = true;
+            Text(w, box, "Line", UiLayout.At(UiAnchor.Top, 0, 174, size.Width - 30, 60), c.Short, 22f, SoftInk).wrap = true;
             AdBadge(w, box, UiLayout.At(UiAnchor.TopRight, -8, 8, 84, 28), banner.IsTestUnit);
         }
         else
         {
             float h = size.Height;
-            Ui.Image(w, box, "Picture", UiLayout.At(UiAnchor.Left, 18, 0, h - 10, h - 10), c.Picture).raycastTarget = false;
+            Ui.Image(w, box, "Disc", UiLayout.At(UiAnchor.Left, 18, 0, h - 10, h - 10), "circle", c.Accent).raycastTarget = false;
+            Ui.Image(w, box, "Picture", UiLayout.At(UiAnchor.Left, 18 + h * 0.14f, 0, h * 0.6f, h * 0.6f), c.Picture).raycastTarget = false;
             var title = Text(w, box, "Title", UiLayout.Fill(h + 18, 4, 96, h * 0.45f), c.Title, h * 0.40f, Ui.Ink, TextAlign.MiddleLeft);
             title.wrap = false;
-            var line = Text(w, box, "Line", UiLayout.Fill(h + 18, h * 0.52f, 96, 4), c.Line, h * 0.28f, SoftInk, TextAlign.MiddleLeft);
+            var line = Text(w, box, "Line", UiLayout.Fill(h + 18, h * 0.52f, 96, 4), c.Short, h * 0.28f, SoftInk, TextAlign.MiddleLeft);
             line.wrap = false;
             AdBadge(w, box, UiLayout.At(UiAnchor.Right, -10, 0, 80, 28), banner.IsTestUnit);
         }

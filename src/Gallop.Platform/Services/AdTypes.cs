@@ -25,5 +25,5 @@ public readonly record struct AdSize(string Name, float Width, float Height)
     public static readonly AdSize SmartBanner = new("SmartBanner", 0, 64);
 }
 
-/// <summary>What a house ad promotes: a mission, a horse of the shop or a game feature.</summary>
-public sealed record AdCreative(string Kind, string Title, string Line, string Picture, Vector4 Accent);
+/// <summary>What a house ad promotes: a mission, a horse of the shop or a game feature. <see cref="Short"/> fits a banner.</summary>
+public sealed record AdCreative(string Kind, string Title, string Line, string Picture, Vector4 Accent, string Short);

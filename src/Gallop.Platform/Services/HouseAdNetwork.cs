@@ -104,7 +104,7 @@ public sealed class HouseAdNetwork : WorldSystem
 
     internal AdCreative NextCreative()
     {
-        if (Creatives.Count == 0) return new AdCreative("FEATURE", "Gallop", "Jump. Race. Win.", "horse_head", new(1f, 0.62f, 0.08f, 1f));
+        if (Creatives.Count == 0) return new AdCreative("FEATURE", "Gallop", "Jump. Race. Win.", "horse_head", new(1f, 0.62f, 0.08f, 1f), "Jump. Race. Win.");
         var c = Creatives[_nextCreative % Creatives.Count];
         _nextCreative++;
         return c;

@@ -42,9 +42,16 @@ public sealed class LocalServiceFiles : IServiceFiles
 
     public void Append(string path, ReadOnlySpan<byte> bytes)
     {
-        // Never follow a link planted where the file should be.
+        // Never write through a link, a FIFO or a device planted where the file should be.
+        if (UnixFile.Supported)
+        {
+            if (!UnixFile.TryOpenForAppend(path, out var handle, out _, out string problem)) throw new IOException($"{path}: {problem}");
+            using var file = new FileStream(handle!, FileAccess.Write, bufferSize: 0);
+            file.Write(bytes);
+            return;
+        }
         var info = new FileInfo(path);
-        if (info.Exists && info.LinkTarget != null) throw new IOException($"{path} is a link; not writing through it");
+        if (info.Exists && info.LinkTarget != null) throw new IOException($"{path}: it is a symbolic link, which the game does not follow");
         using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
         stream.Write(bytes);
     }

@@ -14,8 +14,12 @@ public sealed class DataFolderLock : IDisposable
     private DataFolderLock(FileStream stream) => _stream = stream;
 
     /// <summary>The lock on <paramref name="folder"/>, or null with <paramref name="problem"/> saying why not.</summary>
-    public static DataFolderLock? TryAcquire(string folder, out string problem)
+    public static DataFolderLock? TryAcquire(string folder, out string problem) => TryAcquire(folder, out problem, out _);
+
+    /// <param name="heldByAnother">True when the folder is fine but another copy of the game holds it.</param>
+    public static DataFolderLock? TryAcquire(string folder, out string problem, out bool heldByAnother)
     {
+        heldByAnother = false;
         var path = Path.Combine(folder, FileName);
         FileStream stream;
         try
@@ -24,6 +28,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException) when (File.Exists(path))
         {
+            heldByAnother = true;
             problem = $"another copy of the game is already using the data folder {folder}; close it first (or start with another --data-dir)";
             return null;
         }

@@ -42,6 +42,28 @@ public static class SafeFile
         }
     }
 
+    /// <summary>
+    /// Appends to a file of the game (made if missing) the same careful way: never through a symbolic link planted
+    /// in its place, never blocking on a FIFO, never into a device or folder. Throws <see cref="IOException"/> with
+    /// the reason otherwise, as a full disk does.
+    /// </summary>
+    public static void Append(string path, ReadOnlySpan<byte> bytes)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (UnixFile.Supported)
+        {
+            if (!UnixFile.TryOpenForAppend(path, out var handle, out _, out string problem))
+                throw new IOException($"{path} cannot be appended to: {problem}");
+            using var fs = new FileStream(handle!, FileAccess.Write, bufferSize: 0);
+            fs.Write(bytes);
+            return;
+        }
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null) throw new IOException($"{path} is a symbolic link, which the game does not follow");
+        using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        stream.Write(bytes);
+    }
+
     /// <summary>At most <paramref name="max"/> characters of <paramref name="text"/> on one line, for a log message.</summary>
     public static string Excerpt(string? text, int max = ExcerptLength)
     {

@@ -74,7 +74,21 @@ public sealed class SettingsStore
         }
         Set(key, new Entry(Kind.Float, 0, value, ""));
     }
-    public void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0, value ?? ""));
+    /// <summary>Stores a string; half a surrogate pair, which no file can hold, becomes U+FFFD.</summary>
+    public void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0, Writable(value ?? "")));
+
+    private static string Writable(string value)
+    {
+        char[]? fixedUp = null;
+        for (int i = 0; i < value.Length; i++)
+        {
+            if (!char.IsSurrogate(value[i])) continue;
+            if (char.IsSurrogatePair(value, i)) { i++; continue; }
+            fixedUp ??= value.ToCharArray();
+            fixedUp[i] = '\uFFFD';
+        }
+        return fixedUp == null ? value : new string(fixedUp);
+    }
 
     public void DeleteKey(string key)
     {

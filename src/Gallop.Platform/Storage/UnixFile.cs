@@ -21,7 +21,15 @@ internal static class UnixFile
     private const int StatxSize = 256, StatxModeOffset = 0x1C, StatxSizeOffset = 0x28;
 
     public static bool Supported { get; } = OperatingSystem.IsLinux() &&
-        RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64;
+        RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64 && CanStat();
+
+    // statx came with glibc 2.28; an older C library leaves the game on the managed calls.
+    private static bool CanStat()
+    {
+        try { return Statx(-100 /* AT_FDCWD */, "/", 0, STATX_TYPE, new byte[StatxSize]) == 0; }
+        catch (EntryPointNotFoundException) { return false; }
+        catch (DllNotFoundException) { return false; }
+    }
 
     // O_NOFOLLOW is one of the flags whose value differs between architectures.
     private static int NoFollow => RuntimeInformation.ProcessArchitecture == Architecture.X64 ? 0x20000 : 0x8000;

@@ -199,5 +199,19 @@ public static class Ui
     }
 
     /// <summary>The caption label of a button made by <see cref="Button"/>, if it has one.</summary>
+    /// <summary>Escape and the pad's B click this button while it can be reached (a panel's back or close).</summary>
+    public static UiButton AsBack(this UiButton button)
+    {
+        button.isBack = true;
+        return button;
+    }
+
+    /// <summary>The focus starts here when its screen shows.</summary>
+    public static UiButton AsFirst(this UiButton button)
+    {
+        button.focusFirst = true;
+        return button;
+    }
+
     public static UiText? Caption(this UiButton button) => button.Object.FindChild("Text")?.GetComponent<UiText>();
 }

@@ -23,6 +23,12 @@ public sealed class UiButton : Component
     private int _listenerEpoch;
 
     public bool interactable = true;
+    /// <summary>Reached by the keyboard and pad focus. Off for held controls (steering, jump), which are not choices.</summary>
+    public bool navigable = true;
+    /// <summary>Where the focus goes first on its screen (else the largest button there).</summary>
+    public bool focusFirst;
+    /// <summary>Escape or the pad's B clicks this button when it is the topmost such button that can be reached.</summary>
+    public bool isBack;
     public UiImage? targetImage;
     public Vector4 normalColor = Vector4.One;
     public Vector4 highlightedColor = new(1.06f, 1.06f, 1.06f, 1f);

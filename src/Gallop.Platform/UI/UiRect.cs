@@ -21,6 +21,11 @@ public sealed class UiRect : Component
     public float scale = 1f;
     /// <summary>Only on a root: roots draw in ascending sort order (ties in creation order), later ones on top.</summary>
     public int sortOrder;
+    /// <summary>A root laid out in the whole window rather than the 16:9 reference screen: a backdrop that
+    /// must reach the window's edges at any size instead of stopping at (or spilling into) the letterbox bars.</summary>
+    public bool fillWindow;
+    /// <summary>A root drawn only inside the reference screen: what it lays out past the edges stays hidden.</summary>
+    public bool clipToReference;
 
     protected override void OnEnabled() => World.GetSystem<UiSystem>().Register(this);
     protected override void OnDisabled() => World.GetSystem<UiSystem>().Unregister(this);
@@ -52,7 +57,8 @@ public sealed class UiRect : Component
         get
         {
             var parent = ParentRect();
-            return ComputeIn(parent == null ? UiSystem.ReferenceRect : parent.ReferenceRect);
+            if (parent != null) return ComputeIn(parent.ReferenceRect);
+            return ComputeIn(fillWindow ? World.GetSystem<UiSystem>().WindowArea : UiSystem.ReferenceRect);
         }
     }
 

@@ -29,7 +29,7 @@ public class CampaignTests(ITestOutputHelper output)
         return data;
     }
 
-    public static TheoryData<int> Opening() => new() { 1, 2, 3, 4, 5, 6 };
+    public static TheoryData<int> Opening() => new() { 1, 2, 3 };
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -42,9 +42,10 @@ public class CampaignTests(ITestOutputHelper output)
         if (r.Laps > 0)
         {
             Assert.InRange(r.ArrivedAtPlayerFinish, 1, 2);
+            Assert.Equal(r.ArrivedAtPlayerFinish, r.ShownPlace); // the race screen shows the place the rule gives
             AssertPlaceIsReal(r);
         }
-        else Assert.Equal(r.OpponentsFinished, r.ArrivedAtEnd);
+        else Assert.Equal(r.OpponentsAheadAtFinish + 1, r.ArrivedAtPlayerFinish); // the player takes its place on a jumping course too
     }
 
     [Theory]
@@ -112,6 +113,40 @@ public class CampaignTests(ITestOutputHelper output)
         var r = CampaignRace.Play(level, p => p.useBoostKey = false);
         output.WriteLine(r.ToString());
         Assert.True(r.Completed, r.ToString());
+    }
+
+    [Fact]
+    public void Mission_1_is_lost_by_a_rider_who_only_presses_go()
+    {
+        var r = CampaignRace.Play(1, p => p.ride = false);
+        output.WriteLine(r.ToString());
+        Assert.True(r.Failed, r.ToString());
+        Assert.True(r.ArrivedAtPlayerFinish >= 3, r.ToString());
+        Assert.Equal(r.ArrivedAtPlayerFinish, r.ShownPlace);
+    }
+
+    /// <summary>
+    /// The whole campaign in order, with every rival home: the autopilot's place, time, margin over the rival who
+    /// would have made it 3rd, and stars. The margins shrink from the first missions to the last.
+    /// </summary>
+    [Fact]
+    public void The_campaign_is_won_throughout_with_margins_that_fall_toward_the_last_missions()
+    {
+        var results = new List<RaceOutcome>();
+        output.WriteLine("mission  laps  place  time     margin        stars");
+        for (int level = 1; level <= RaceScene.Content.Missions.Count; level++)
+        {
+            var r = CampaignRace.Play(level, untilRivalsHome: true);
+            results.Add(r);
+            output.WriteLine($"{level,7}  {r.Laps,4}  {(r.Laps > 0 ? r.ArrivedAtPlayerFinish.ToString() : "-"),5}  {r.RaceSeconds,6:0.0}s  {(double.IsNaN(r.Margin) ? "-" : $"{r.Margin:0.0}s {r.Margin / r.RaceSeconds:P0}"),12}  {r.Stars,5}");
+        }
+        Assert.All(results, r => Assert.True(r.Completed, r.ToString()));
+        var lapped = results.Where(r => !double.IsNaN(r.Margin)).ToList();
+        Assert.All(lapped, r => Assert.True(r.Margin > 0, r.ToString()));
+        // As a share of the race time, so a three-lap race and a one-lap race compare.
+        double early = lapped.Take(6).Average(r => r.Margin / r.RaceSeconds), late = lapped.TakeLast(6).Average(r => r.Margin / r.RaceSeconds);
+        output.WriteLine($"mean margin: first six lap races {early:P0} of the race time, last six {late:P0}");
+        Assert.True(late < early * 0.5, $"margins {early:P0} → {late:P0}");
     }
 
     /// <summary>The lap rule's count is the player's place among those home, and nobody is counted twice.</summary>

@@ -143,7 +143,11 @@ public class MainMenuTests
     [InlineData(3, true)]
     public void The_second_rating_panel_comes_five_seconds_in_once_a_mission_was_played(int currentQuest, bool shown)
     {
-        var rig = new MenuRig(w => w.Settings.SetInt("currentQuest", currentQuest));
+        var rig = new MenuRig(w =>
+        {
+            w.Settings.SetInt("currentQuest", currentQuest);
+            w.GetSystem<GameSession>().StorePages = new Gallop.Game.Frontend.StorePages { GamePage = "https://store.example/gallop" };
+        });
         rig.Seconds(4.8f);
         Assert.False(rig.Visible(MenuRig.Modal + "/RateUs2"));
         rig.Seconds(0.4f);
@@ -153,7 +157,8 @@ public class MainMenuTests
     [Fact]
     public void The_back_key_walks_rating_then_exit_panels()
     {
-        var rig = new MenuRig();
+        // A build with a page to rate on.
+        var rig = new MenuRig(w => w.GetSystem<GameSession>().StorePages = new Gallop.Game.Frontend.StorePages { GamePage = "https://store.example/gallop" });
         rig.World.GetSystem<InputFacade>().Backend = new ScriptedInputBackend().Press(Key.Escape, 0);
         rig.Step(2);
         Assert.True(rig.Visible(MenuRig.Modal + "/Rate"));
@@ -237,7 +242,11 @@ public class MainMenuTests
     [InlineData("NotNow", 0)]
     public void The_rating_offer_closes_on_either_answer_and_only_rate_opens_the_store(string answer, int opened)
     {
-        var rig = new MenuRig(w => w.Settings.SetInt("currentQuest", 3));
+        var rig = new MenuRig(w =>
+        {
+            w.Settings.SetInt("currentQuest", 3);
+            w.GetSystem<GameSession>().StorePages = new Gallop.Game.Frontend.StorePages { GamePage = "https://store.example/gallop" };
+        });
         rig.Seconds(5.1f);
         Assert.True(rig.Visible(MenuRig.Modal + "/RateUs2"));
         rig.Press(MenuRig.Modal + "/RateUs2/Box/" + answer);

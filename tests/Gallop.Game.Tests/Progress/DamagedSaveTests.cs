@@ -26,6 +26,20 @@ public class DamagedSaveTests
         return b;
     }
 
+    /// <summary>The class name, with its length prefix, replaced by one far longer than a log line should quote.</summary>
+    private static byte[] WithLongClassName()
+    {
+        int at = IndexOf(Valid, "LevelData"u8.ToArray()) - 1;
+        using var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(Valid.AsSpan(0, at));
+            w.Write(new string('Q', 20_000));
+            w.Write(Valid.AsSpan(at + 10));
+        }
+        return ms.ToArray();
+    }
+
     private static byte[] WithByteAt(int offset, byte value)
     {
         var b = (byte[])Valid.Clone();
@@ -65,6 +79,7 @@ public class DamagedSaveTests
         ["absurd flags length"] = () => WithInt32At(LevelsRecord + 5, int.MaxValue),
         ["oversized file"] = () => [.. Valid, .. new byte[1 << 20]],
         ["not an object stream"] = () => Encoding.UTF8.GetBytes("coins=100\nStars=3,3,3\n"),
+        ["a class name of 20 000 characters"] = WithLongClassName,
         // The decoder alone lets these through; a standard serialiser never writes them.
         ["one byte after the message end"] = () => [.. Valid, 0],
         ["a level flag of 2"] = () => WithByteAt(Valid.Length - 2, 2),
@@ -88,6 +103,7 @@ public class DamagedSaveTests
         var keeper = ProgressRig.Keeper(world);
 
         Assert.True(world.Log.Contains("is damaged"), string.Join('\n', world.Log.Recent()));
+        Assert.All(world.Log.Recent(), l => Assert.True(l.Length < 1000, $"a log line of {l.Length} characters"));
         Assert.DoesNotContain(world.Log.Recent(), l => l.Contains("failed", StringComparison.Ordinal));
         Assert.Equal(damaged, File.ReadAllBytes(rig.BadPath));
         Assert.Equal([true, false, false, false, false], keeper.Levels);

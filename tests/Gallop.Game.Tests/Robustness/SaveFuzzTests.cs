@@ -43,7 +43,8 @@ public class SaveFuzzTests
             if (fresh[0] > 1) return null;
             var stars = w.Int32Array(3);
             var levels = w.BoolArray(4);
-            if (stars.Length != Levels || levels.Length != Levels) return null;
+            // Another campaign size is still a save of ours; arrays that disagree, or more levels than any campaign, are not.
+            if (stars.Length != levels.Length || stars.Length > LevelManger.MaxLevels) return null;
             return new Values(stars, BinaryPrimitives.ReadInt32LittleEndian(high), levels, fresh[0] == 1);
         }
         catch (Exception e) when (e is InvalidDataException or KeyNotFoundException or InvalidCastException) { return null; }
@@ -68,6 +69,22 @@ public class SaveFuzzTests
         Assert.Equal(expected.HighScore, data.highScore);
         Assert.Equal(expected.Levels, data.Levels);
         Assert.Equal(expected.FreshStart, data.IsGameStartedFirstTime);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(Levels - 1)]
+    [InlineData(Levels + 1)]
+    [InlineData(24)]
+    public void Saves_of_other_campaign_sizes_and_their_mutants_are_judged_alike(int size)
+    {
+        var other = SaveFileWriter.Write(new LevelData(Enumerable.Range(0, size).Select(i => i % 4).ToArray(), 0,
+            Enumerable.Range(0, size).Select(i => i % 3 != 2).ToArray(), false));
+        Check(other, $"a save of {size} levels");
+        for (int n = 0; n < other.Length; n++) Check(other[..n], $"the first {n} bytes of a save of {size} levels");
+        var rng = new Random(size);
+        for (int i = 0; i < 100; i++) Check(Mutate(other, rng), $"mutant {i} of a save of {size} levels");
     }
 
     [Fact]
@@ -96,6 +113,39 @@ public class SaveFuzzTests
 
     private static readonly byte[] Edges = [0, 1, 2, 0x7F, 0x80, 0xFF];
 
+    [Fact]
+    public void Through_the_keeper_a_good_mutant_is_used_as_it_is_and_a_bad_one_moved_aside_whole()
+    {
+        var rng = new Random(99);
+        int good = 0, bad = 0;
+        for (int i = 0; i < 40; i++)
+        {
+            var m = Mutate(Valid, rng);
+            var expected = Independent(m);
+            using var rig = new ProgressRig { TotalLevels = Levels };
+            File.WriteAllBytes(rig.SavePath, m);
+
+            var world = rig.Launch(w => w.Settings.SetInt("GameEnd", 1));
+            var keeper = world.FindFirst<LevelManger>(includeInactive: true)!;
+
+            if (expected != null) Assert.False(File.Exists(rig.BadPath), $"mutant {i} was moved aside");
+            // A good save asking for a fresh start, or with nothing unlocked, is used but changed by the keeper.
+            if (expected is { FreshStart: false } && Array.IndexOf(expected.Levels, true) >= 0)
+            {
+                Assert.Equal(expected.Stars, keeper.Stars);
+                Assert.Equal(expected.Levels, keeper.Levels);
+                good++;
+            }
+            else if (expected == null)
+            {
+                Assert.Equal(m, File.ReadAllBytes(rig.BadPath));
+                Assert.Equal(new bool[] { true, false, false, false, false }, keeper.Levels);
+                bad++;
+            }
+        }
+        Assert.True(good > 3 && bad > 3, $"{good} good, {bad} bad");
+    }
+
     private static byte[] Mutate(byte[] source, Random rng)
     {
         var b = new List<byte>(source);
@@ -113,8 +163,9 @@ public class SaveFuzzTests
                 case 5: b.AddRange(Enumerable.Range(0, rng.Next(1, 9)).Select(_ => (byte)rng.Next(256))); break;
                 default:
                     // Values only: a star count or the high score changes, which leaves a good save.
-                    int stars = Valid.AsSpan().IndexOf((ReadOnlySpan<byte>)[15, 3, 0, 0, 0]) + 10;
-                    b[stars + rng.Next(Levels * 4)] = (byte)rng.Next(256);
+                    int record = source.AsSpan().IndexOf((ReadOnlySpan<byte>)[15, 3, 0, 0, 0]);
+                    int count = BinaryPrimitives.ReadInt32LittleEndian(source.AsSpan(record + 5));
+                    if (count > 0 && b.Count == source.Length) b[record + 10 + rng.Next(count * 4)] = (byte)rng.Next(256);
                     break;
             }
         }

@@ -38,7 +38,38 @@ public class AdsManagerTests
             rig.Seconds(2);
             Assert.Null(rig.Network.Showing);
             Assert.Equal(0, ran);
+            // Banners are still made when asked for, but never loaded.
+            rig.Ads.ShowBannerAd(BannerStyle.Banner, AdPosition.Top);
+            rig.Seconds(1);
+            Assert.NotNull(rig.Ads._adBanner);
+            Assert.False(rig.Ads._adBanner!.Loaded);
+            Assert.True(rig.Ads._isBannerShowing);
         }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_debugging_on_the_manager_traces_each_request_and_show(bool debugging)
+    {
+        var units = AdsRig.Units();
+        units.Debugging = debugging;
+        var rig = new AdsRig(units: units);
+        rig.UntilInterstitialLoaded();
+        rig.Seconds(1);
+        rig.Ads.ShowInterstitialAd();
+        rig.Ads.ShowRewardAd(() => { });
+        rig.Ads.ShowBannerAd(BannerStyle.SmartBanner, AdPosition.Bottom);
+        string[] expected =
+        [
+            "LoadAds",
+            "RequestInterstitialAd: " + AdsManager.TestInterstitialUnit,
+            "RequestRewardAd: " + AdsManager.TestRewardedUnit,
+            "ShowInterstitialAd",
+            "ShowRewardAd",
+            "RequestBanner: " + AdsManager.TestBannerUnit,
+        ];
+        Assert.Equal(debugging ? expected : [], rig.World.Log.Recent());
     }
 
     [Fact]
@@ -222,6 +253,27 @@ public class AdsManagerTests
         Assert.True(rig.Ads._adBanner!.Visible);
         // The fresh banner replaced the hidden one for good.
         Assert.True(banner.Destroyed);
+    }
+
+    [Fact]
+    public void A_banner_screen_with_no_kept_manager_leaves_nothing_behind_when_its_scene_goes()
+    {
+        var catalog = new SceneCatalog()
+            .Add("Map", w => w.CreateObject("Map").Add(new ShowBannerAd { adPosition = AdPosition.Bottom }))
+            .Add("Plain", w => w.CreateObject("Ground"));
+        var device = new DeviceInfo { FixedMemoryMb = 4096, FixedReachability = NetworkReachability.ReachableViaLocalNetwork };
+        var world = new World(new WorldOptions { Catalog = catalog, Device = device, Log = new Log(null, echoToConsole: false) });
+        world.Scenes.LoadNow("Map");
+        world.Run(90);
+        Assert.Single(world.GetSystem<HouseAdNetwork>().Banners, b => b.Visible);
+
+        world.Scenes.LoadNow("Plain");
+        world.Run(2);
+        var managers = new List<AdsManager>();
+        world.FindAll(managers, includeInactive: true);
+        Assert.Empty(managers);
+        Assert.Empty(world.GetSystem<HouseAdNetwork>().Banners);
+        Assert.Null(world.Find("HouseAdBanner"));
     }
 
     public static TheoryData<BannerStyle, AdPosition, float, float, float, float> Placements => new()

@@ -92,6 +92,22 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void A_link_planted_in_place_of_the_file_is_not_written_through()
+    {
+        var folder = TempFolder();
+        var target = Path.Combine(TempFolder(), "elsewhere.txt");
+        File.WriteAllText(target, "keep me\n");
+        File.CreateSymbolicLink(Path.Combine(folder, LocalAnalytics.FileName), target);
+        var (world, m) = Start(folder);
+        m.LogLevelStart(1);
+        m.LogLevelComplete(1);
+
+        Assert.Equal("keep me\n", File.ReadAllText(target));
+        Assert.Single(world.Log.Recent(), l => l.StartsWith("error: Analytics: cannot write", StringComparison.Ordinal));
+        Assert.Equal(2, world.GetSystem<LocalAnalytics>().RunEvents().Length);
+    }
+
+    [Fact]
     public void The_file_is_rotated_at_its_size_cap()
     {
         var folder = TempFolder();

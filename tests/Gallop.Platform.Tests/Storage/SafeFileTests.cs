@@ -74,6 +74,33 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Theory]
+    [InlineData("a new file", true)]
+    [InlineData("an existing file", true)]
+    [InlineData("a symbolic link", false)]
+    [InlineData("a FIFO", false)]
+    [InlineData("a folder", false)]
+    public async Task Appending_goes_only_into_a_regular_file_and_never_blocks(string kind, bool appends)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = _f["events.jsonl"];
+        File.WriteAllText(_f["precious"], "keep\n");
+        switch (kind)
+        {
+            case "an existing file": File.WriteAllText(path, "one\n"); break;
+            case "a symbolic link": File.CreateSymbolicLink(path, _f["precious"]); break;
+            case "a FIFO": StorageFolder.MakeFifo(path); break;
+            case "a folder": Directory.CreateDirectory(path); break;
+        }
+
+        var thrown = await Task.Run(() => Record.Exception(() => SafeFile.Append(path, "two\n"u8))).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(appends, thrown == null);
+        if (thrown != null) Assert.IsAssignableFrom<IOException>(thrown);
+        if (appends) Assert.Equal(kind == "a new file" ? "two\n" : "one\ntwo\n", File.ReadAllText(path));
+        Assert.Equal("keep\n", File.ReadAllText(_f["precious"]));
+    }
+
+    [Theory]
     [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, (byte)'h', (byte)'i' }, FileReadStatus.Ok, "hi")]
     [InlineData(new byte[] { (byte)'h', (byte)'i' }, FileReadStatus.Ok, "hi")]
     [InlineData(new byte[] { (byte)'h', 0xC3 }, FileReadStatus.Damaged, null)]

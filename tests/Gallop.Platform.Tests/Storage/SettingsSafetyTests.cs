@@ -62,6 +62,19 @@ public sealed class SettingsSafetyTests : IDisposable
     }
 
     [Fact]
+    public void Half_a_surrogate_pair_cannot_stop_the_file_being_written()
+    {
+        var s = SettingsStore.Open(Path, _log);
+        s.SetString("PlayerName", "A\uD83D");
+        s.SetString("Pair", "\uD83D\uDC0E");
+        s.Save();
+        var again = SettingsStore.Open(Path, _log);
+        Assert.Equal("A\uFFFD", again.GetString("PlayerName"));
+        Assert.Equal("\uD83D\uDC0E", again.GetString("Pair"));
+        Assert.Equal(0, _log.ErrorCount);
+    }
+
+    [Fact]
     public void A_byte_order_mark_is_accepted()
     {
         File.WriteAllBytes(Path, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"values\":{\"HorseRed\":{\"int\":1}}}")]);
@@ -233,10 +246,13 @@ public sealed class SettingsSafetyTests : IDisposable
             File.WriteAllBytes(Path, input);
             var log = new Log(null, echoToConsole: false);
 
+            long before = GC.GetAllocatedBytesForCurrentThread();
             var s = SettingsStore.Open(Path, log);
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
             bool aside = File.Exists(Path + ".bad");
 
             string what = $"input {i}: {Encoding.UTF8.GetString(input)}";
+            Assert.True(used < 256 * 1024, $"{what}: {used} bytes allocated");
             if (expected is not { } e)
             {
                 Assert.True(aside, what);

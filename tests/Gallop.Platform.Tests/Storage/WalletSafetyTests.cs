@@ -114,9 +114,13 @@ public sealed class WalletSafetyTests : IDisposable
             File.Delete(Path + ".bad");
             File.WriteAllBytes(Path, input);
 
-            var w = CoinWallet.Open(Path, new Log(null, echoToConsole: false), 42);
+            var log = new Log(null, echoToConsole: false);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var w = CoinWallet.Open(Path, log, 42);
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
 
             string what = Encoding.UTF8.GetString(input);
+            Assert.True(used < 64 * 1024, $"'{what}': {used} bytes allocated");
             if (expected is int e)
             {
                 Assert.True(e == w.Balance, $"'{what}': {w.Balance}, expected {e}");

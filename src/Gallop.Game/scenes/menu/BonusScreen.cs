@@ -8,7 +8,7 @@ namespace Gallop.Game.Scenes.Menu;
 /// <summary>The reward calendar behind the BONUS button: seven days, a gift every few hours, and the reward window.</summary>
 internal static class BonusScreen
 {
-    internal static readonly RewardRecord[] Daily =
+    internal static IReadOnlyList<RewardRecord> Daily { get; } =
     [
         new("coins", 100, "coin"),
         new("coins", 200, "coin"),
@@ -19,7 +19,7 @@ internal static class BonusScreen
         new("Gems", 5, "gem"),
     ];
 
-    internal static readonly RewardRecord[] Timed =
+    internal static IReadOnlyList<RewardRecord> Timed { get; } =
     [
         new("coins", 150, "coin"),
         new("coins", 250, "coin"),
@@ -39,21 +39,21 @@ internal static class BonusScreen
 
         var (root, box) = MenuUi.Modal(w, holder, "DailyRewards", 1040, 600, "DAILY REWARDS", "button_green");
         window.window = root;
-        MenuUi.Ink(w, box, "Subtitle", UiLayout.At(UiAnchor.Top, 0, 58, 900, 36), "Come back every day: the gifts get bigger. Miss a day and the week starts again!", 24f);
+        MenuUi.Ink(w, box, "Subtitle", UiLayout.At(UiAnchor.Top, 0, 58, 900, 36), "A gift every day, bigger each day. Miss a day and the week starts again!", 24f);
 
         const float tileW = 128f, tileH = 196f, gap = 12f;
-        float x0 = (1040f - (Daily.Length * tileW + (Daily.Length - 1) * gap)) / 2f;
-        for (int i = 0; i < Daily.Length; i++)
+        float x0 = (1040f - (Daily.Count * tileW + (Daily.Count - 1) * gap)) / 2f;
+        for (int i = 0; i < Daily.Count; i++)
         {
             var r = Daily[i];
             var tileObj = Ui.Panel(w, box, "Day" + (i + 1).ToString(CultureInfo.InvariantCulture), UiLayout.At(UiAnchor.TopLeft, x0 + i * (tileW + gap), 102, tileW, tileH), "button");
             var tile = new DayTile { back = tileObj.GetComponent<UiImage>() };
             tile.caption = MenuUi.Title(w, tileObj, "Caption", UiLayout.At(UiAnchor.Top, 0, 8, tileW - 8, 34), "DAY " + (i + 1).ToString(CultureInfo.InvariantCulture), 24f);
-            Ui.Image(w, tileObj, "Glow", UiLayout.At(UiAnchor.Top, 0, 34, 110, 110), "glow", new Vector4(1f, 0.95f, 0.7f, 0.55f)).raycastTarget = false;
-            tile.picture = Ui.Image(w, tileObj, "Picture", UiLayout.At(UiAnchor.Top, 0, 48, 80, 80), r.sprite);
+            Ui.Image(w, tileObj, "Glow", UiLayout.At(UiAnchor.Top, 0, 30, 104, 104), "glow", new Vector4(1f, 0.95f, 0.7f, 0.55f)).raycastTarget = false;
+            tile.picture = Ui.Image(w, tileObj, "Picture", UiLayout.At(UiAnchor.Top, 0, 44, 74, 74), r.sprite);
             tile.picture.raycastTarget = false;
-            tile.amount = MenuUi.Title(w, tileObj, "Amount", UiLayout.At(UiAnchor.Top, 0, 128, tileW - 8, 40), r.reward.ToString(CultureInfo.InvariantCulture), 32f);
-            var mark = Ui.Panel(w, tileObj, "Claimed", UiLayout.At(UiAnchor.Bottom, 0, -8, 112, 32), "rounded", Green);
+            tile.amount = MenuUi.Title(w, tileObj, "Amount", UiLayout.At(UiAnchor.Top, 0, 118, tileW - 8, 38), r.reward.ToString(CultureInfo.InvariantCulture), 32f);
+            var mark = Ui.Panel(w, tileObj, "Claimed", UiLayout.At(UiAnchor.Bottom, 0, -5, 112, 30), "rounded", Green);
             mark.GetComponent<UiImage>()!.raycastTarget = false;
             MenuUi.Title(w, mark, "Text", UiLayout.Fill(4, 0, 4, 2), "GOT IT", 20f);
             tile.claimedMark = mark.Hidden();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gallop.Game.Frontend;
+using Gallop.Game.Riding;
 using Gallop.Platform;
 
 namespace Gallop.Game.Scenes.Menu;
@@ -71,9 +72,11 @@ internal static class MenuStage
         spot.Transform.Rotation = MathX.Euler(0, -120, 0);
         spot.Add(new Turntable { degreesPerSecond = 14f });
         var model = w.CreateObject("JockeyModel", spot);
-        var horse = model.Add(new HorseRig { coatColor = Rgb(0.62f, 0.36f, 0.18f), maneColor = Rgb(0.15f, 0.09f, 0.06f), saddleClothColor = second, socks = true });
+        var mine = ChosenHorse.Pick(w, out _);
+        var horse = model.Add(new HorseRig { coatColor = mine.Coat, maneColor = mine.Mane, saddleClothColor = second, socks = mine.Socks });
         var riderObj = w.CreateObject("Jockey", model);
         var rider = riderObj.Add(new RiderRig { horse = horse, silksColor = silks, silksSecondaryColor = second, helmetColor = helmet });
+        riderObj.Add(new WearJockeyLook { rider = rider, looks = MainMenuScene.JockeyLooks });
         return (model, rider);
     }
 
@@ -88,7 +91,8 @@ internal static class MenuStage
         character.Add(new Turntable { degreesPerSecond = 22f });
         var horse = character.Add(new HorseRig { coatColor = coat, maneColor = mane, saddleClothColor = silks, socks = socks });
         var rider = w.CreateObject("Jockey", character);
-        rider.Add(new RiderRig { horse = horse, silksColor = silks, silksSecondaryColor = second, helmetColor = second });
+        var rig = rider.Add(new RiderRig { horse = horse, silksColor = silks, silksSecondaryColor = second, helmetColor = second });
+        rider.Add(new WearJockeyLook { rider = rig, looks = MainMenuScene.JockeyLooks });
         character.SetActive(false);
         return character;
     }
@@ -138,7 +142,8 @@ internal static class MenuStage
         var o = w.CreateObject("Runner");
         var horse = o.Add(new HorseRig { coatColor = coat, maneColor = Rgb(0.2f, 0.15f, 0.1f), saddleClothColor = silks });
         var rider = w.CreateObject("Jockey", o);
-        rider.Add(new RiderRig { horse = horse, silksColor = silks, silksSecondaryColor = second, helmetColor = second });
+        var rig = rider.Add(new RiderRig { horse = horse, silksColor = silks, silksSecondaryColor = second, helmetColor = second });
+        rider.Add(new WearJockeyLook { rider = rig, looks = MainMenuScene.JockeyLooks });
         o.Add(new RingRunner { centre = centre, radius = radius, speed = speed, angle = angle, horse = horse });
         horse.StartAt(angle);
     }

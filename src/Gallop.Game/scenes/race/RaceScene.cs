@@ -23,7 +23,8 @@ public static class RaceScene
     {
         var session = world.GetSystem<GameSession>();
         var content = session.Content;
-        var mission = content.Missions.Missions[QuestManager.ChooseQuest(Prefs.CurrentLevel.Get(world), content.Missions.Count)];
+        int index = QuestManager.ChooseQuest(Prefs.CurrentLevel.Get(world), content.Missions.Count);
+        var mission = content.Missions.Missions[index];
         var layout = content.TrackOf(mission);
 
         // The mission manager's object comes first so its created call runs before anything else of the mission.
@@ -46,6 +47,7 @@ public static class RaceScene
         qm.Player.Add(ctx.PlayerRoot);
         qm.StartGates = ctx.StartGates;
         qm.Levels = BuildLevels(ctx, groups, finishLines);
+        BuildStandings(ctx, qm.Levels[index]);
         RaceHud.Build(ctx);
         RaceEffects.Build(ctx);
         Autopilot(ctx, groups);
@@ -80,7 +82,7 @@ public static class RaceScene
         {
             // Only the current track's groups can be ridden; the others are built as empty, switched-off groups.
             var group = ctx.World.CreateObject(m.Obstacles.Name);
-            group.Add(new AudioSource { clip = SoundLibrary.Get("knock"), volume = 0.8f });
+            group.Add(new AudioSource { clip = SoundLibrary.Get("clatter"), volume = 0.9f });
             if (m.Track == ctx.Layout.Name)
             {
                 foreach (int slot in m.Obstacles.Slots)
@@ -121,6 +123,18 @@ public static class RaceScene
         return levels;
     }
 
+    private static void BuildStandings(RaceContext ctx, RaceLevels level)
+    {
+        var standings = new RaceStandings { path = ctx.Path, finishLine = ctx.Layout.FinishLine, player = ctx.Mount };
+        foreach (var o in level.Opponent)
+        {
+            var npc = o.GetComponent<NPCPatrollingC>();
+            if (npc != null) standings.opponents.Add(npc);
+        }
+        ctx.World.CreateObject("RaceStandings").Add(standings);
+        ctx.Standings = standings;
+    }
+
     private static void Autopilot(RaceContext ctx, Dictionary<string, SceneObject> groups)
     {
         var session = ctx.World.GetSystem<GameSession>();
@@ -134,6 +148,7 @@ public static class RaceScene
         var motor = ctx.Mount.GetComponent<MovementMotor>()!;
         pilot.timeToApex = MathF.Sqrt(2f * motor.gravity * motor.jumpHeight) / motor.gravity;
         pilot.Enabled = session.Autoplay || demo;
+        pilot.ride = demo || session.AutoplayRides;
         obj.Add(pilot);
         // The demo flag is for one race only: the next normal race is the player's.
         if (demo) Prefs.demo.Set(ctx.World, 0);
