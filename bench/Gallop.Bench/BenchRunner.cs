@@ -13,6 +13,7 @@ public static class BenchRunner
         ["race-frame"] = RaceFrameBench.Run,
         ["startup"] = StartupBench.Run,
         ["race-sim"] = RaceSimBench.Run,
+        ["ranch-sim"] = RanchSimBench.Run,
         ["soak"] = SoakBench.Run,
     };
 

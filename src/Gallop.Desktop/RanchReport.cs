@@ -25,6 +25,13 @@ public static class RanchReport
         var mount = MountControllerC.ins;
         w.WriteBoolean("riding", mount != null && mount.IsAlive && mount.OnRiding && mount.Rider != null);
         w.WriteBoolean("freezePlayer", GlobalConditionC.Of(world).freezePlayer);
+        var orbit = Camera.Main(world)?.GetComponent<OrbitCameraC>();
+        if (orbit != null)
+        {
+            w.WriteNumber("cameraYaw", Math.Round(orbit.yaw, 1));
+            w.WriteNumber("cameraPitch", Math.Round(orbit.pitch, 1));
+            w.WriteNumber("cameraDistance", Math.Round(orbit.CurrentDistance, 2));
+        }
         var pilot = world.FindFirst<RanchAutopilot>(includeInactive: true);
         if (pilot != null)
         {

@@ -200,6 +200,7 @@ public sealed class WindowHost : IDisposable
 
         HandleWindowKeys();
         ApplyWindowSettings();
+        ApplyCursor();
         EnsureSize();
         // The pointer maps through the UI's own fit, which includes the player's menu size.
         var ui = _world.GetSystem<UiSystem>();
@@ -325,6 +326,28 @@ public sealed class WindowHost : IDisposable
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
+    private bool _cursorLocked, _cursorHidden;
+
+    /// <summary>Locks and hides the pointer as the game asks (the ranch looks around with the mouse).</summary>
+    private void ApplyCursor()
+    {
+        var input = _world.GetSystem<InputFacade>();
+        if (input.CursorLocked != _cursorLocked)
+        {
+            _cursorLocked = input.CursorLocked;
+            if (_cursorLocked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            _cursorHidden = _cursorLocked;
+        }
+        bool hide = !input.CursorVisible && !_cursorLocked;
+        if (hide != _cursorHidden && !_cursorLocked)
+        {
+            _cursorHidden = hide;
+            if (hide) Raylib.HideCursor();
+            else Raylib.ShowCursor();
+        }
+    }
+
     private void EnsureSize()
     {
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
@@ -342,11 +365,6 @@ public sealed class WindowHost : IDisposable
         var stage = Gallop.Game.Replay.ReplayViewer.StageOf(_world);
         _renderer!.Draw(stage ?? _world, _targetW, _targetH);
         if (stage != null) _painter?.Draw(stage, _targetW, _targetH);
-        if (_beforeUi != null)
-        {
-            _beforeUi.Wait();
-            _beforeUi = null;
-        }
         _painter?.Draw(_world, _targetW, _targetH);
     }
 
@@ -422,39 +440,43 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Runs the game in a window as the command line says, starting in <paramref name="firstScene"/>; returns the
-    /// process exit code. The window opens and shows the title before the scene is built; the scene's pictures are
-    /// made on a worker thread while this one loads fonts and uploads meshes.
+    /// process exit code. The first scene and its pictures are built on a worker thread while this one opens the
+    /// window, shows the title and loads the fonts; this thread does not touch the world until the worker is done.
     /// </summary>
     public static int Run(World world, CommandLine cl, string firstScene)
     {
         using var host = new WindowHost(world);
         var faces = Task.Run(host._fonts.FindFaces);
+        var build = Task.Run(() =>
+        {
+            world.Scenes.LoadNow(firstScene);
+            var images = new List<UiImage>();
+            world.FindAll(images, includeInactive: true);
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var img in images) if (!string.IsNullOrEmpty(img.picture)) names.Add(img.picture);
+            foreach (var n in names) PictureTextures.Prepare(world.Pictures, n);
+        });
         if (!host.OpenWindow(new WindowOptions { FpsLimit = cl.FpsLimit, Fullscreen = cl.Fullscreen }))
         {
             Console.Error.WriteLine("error: the window could not be opened; run with --headless");
+            try { build.Wait(); } catch (AggregateException) { }
             return 1;
         }
         faces.Wait();
         host.ShowTitle();
         if (cl.PrintFirstFrame) Say("first-frame");
-        try { world.Scenes.LoadNow(firstScene); }
-        catch (SceneBuildException e)
+        host._painter!.Load();
+        try { build.Wait(); }
+        catch (AggregateException e) when (e.InnerException is SceneBuildException sbe)
         {
-            Console.Error.WriteLine($"error: {e.Message}");
+            Console.Error.WriteLine($"error: {sbe.Message}");
             return 2;
         }
-        var images = new List<UiImage>();
-        world.FindAll(images, includeInactive: true);
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var img in images) if (!string.IsNullOrEmpty(img.picture)) names.Add(img.picture);
-        var pictures = Task.Run(() => { foreach (var n in names) PictureTextures.Prepare(world.Pictures, n); });
+        // The scene was built on a worker; the game's single instances are the world's, so this thread only adopts it.
+        world.MakeCurrent();
         host.Attach();
-        host._beforeUi = pictures;
         return host.Loop(world, cl);
     }
-
-    // Work the first frame's UI waits for (its pictures), started before the 3D view is drawn.
-    private Task? _beforeUi;
 
     private int Loop(World world, CommandLine cl)
     {

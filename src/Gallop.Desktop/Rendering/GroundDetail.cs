@@ -45,7 +45,7 @@ internal static unsafe class GroundDetail
                 float grass = 0.5f + (blades - 0.5f) * 0.9f + (clumps - 0.5f) * 0.5f;
                 float grain = Tiled(u, v, 96, 4) * 0.6f + Tiled(u, v, 24, 5) * 0.4f;
                 float pebble = SkyPainter.Hash(x, y, 6) > 0.985f ? 0.25f : 0f;
-                float dirt = 0.52f + (grain - 0.5f) * 0.7f + pebble - hoof[y * size + x] * 0.45f;
+                float dirt = 0.5f + (grain - 0.5f) * 0.7f + pebble - hoof[y * size + x] * 0.3f;
                 int o = (y * size + x) * 4;
                 px[o] = (byte)Math.Clamp(grass * 255f, 0, 255);
                 px[o + 1] = (byte)Math.Clamp(dirt * 255f, 0, 255);

@@ -127,7 +127,7 @@ internal sealed unsafe class PictureTextures(PictureLibrary pictures)
         uint id;
         fixed (byte* p = chain) id = Rlgl.LoadTexture(p, pic.Width, pic.Height, PixelFormat.UncompressedR8G8B8A8, levels);
         var tex = new Texture2D { Id = id, Width = pic.Width, Height = pic.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear); // nearest mipmap: software GL pays twice for blending two
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
@@ -139,7 +139,7 @@ internal sealed unsafe class PictureTextures(PictureLibrary pictures)
             var img = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
             Raylib.GenTextureMipmaps(&tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear); // nearest mipmap: software GL pays twice for blending two
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             return tex;
         }

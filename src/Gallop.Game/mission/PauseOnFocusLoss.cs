@@ -29,7 +29,9 @@ public sealed class PauseOnFocusLoss : Component
     protected override void OnFrame()
     {
         if (_input == null) return;
-        if (_ui != null) _ui.Playing = pauseButton != null && pauseButton.CanBeClicked;
+        // The tutorial's cards are answered with the keys too, so they count as a menu over the race.
+        var tutorial = QuestManager.ins?.TutorialPnl;
+        if (_ui != null) _ui.Playing = pauseButton != null && pauseButton.CanBeClicked && !(tutorial?.ActiveInHierarchy ?? false);
         bool lost = _input.FocusLost;
         if (lost && !_wasLost && pauseButton != null && pauseButton.CanBeClicked) pauseButton.Press();
         _wasLost = lost;

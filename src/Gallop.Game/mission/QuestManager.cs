@@ -247,7 +247,8 @@ public sealed class QuestManager : Component
     public void ShowShopAndRatePnls(bool win)
     {
         if (!win) return;
-        if (currentQuest == 0 || currentQuest % 2 == 1) QuestCompleted();
+        // A build without a store page has nothing to rate: the success panel comes straight away.
+        if (currentQuest == 0 || currentQuest % 2 == 1 || GamePageAddress.Length == 0) QuestCompleted();
         else RatePnl?.SetActive(true);
     }
 

@@ -466,8 +466,8 @@ public sealed class MountControllerC : Component
             qm.ArrivedAtPosition++;
             FinishingPlace = qm.ArrivedAtPosition;
             bool met = qm.jumpCount >= level.ObstaclesToJumps && qm.excellentCount >= level.ExcellentsToAchieve;
-            World.Trace.Event("finish", "goalsMet", met);
             RunEnded = true;
+            World.Trace.Event("finish", "goalsMet", met);
             StartSequence(GameEnd(met));
         }
         else if (lap == 1)
@@ -606,8 +606,6 @@ public sealed class MountControllerC : Component
             var idle = legacyAnimationSet.idleAnimation;
             if (idle != null) mainModel?.GetComponent<ClipAnimation>()?.CrossFade(idle);
         }
-        var riderMotor = player.GetComponent<MovementMotor>();
-        if (riderMotor != null) riderMotor.Enabled = true;
         freeze = true;
         StartSequence(Dismounting(player));
     }
@@ -638,6 +636,9 @@ public sealed class MountControllerC : Component
             }
         }
         Detach(rider);
+        // Its motor comes back once it stands on the ground: gravity must not pull it out of the saddle meanwhile.
+        var riderMotor = rider.GetComponent<MovementMotor>();
+        if (riderMotor != null) riderMotor.Enabled = true;
         onGetOff = true;
         yield return GetOffSettle;
         onGetOff = false;

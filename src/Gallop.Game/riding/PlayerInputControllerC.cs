@@ -185,6 +185,8 @@ public sealed class PlayerInputControllerC : Component
         while (sprint)
         {
             yield return _drainStep;
+            // A sprint that ended during the wait spends nothing more.
+            if (!sprint) yield break;
             stamina = stamina > 1f ? stamina - 1f : 0f;
         }
     }

@@ -131,7 +131,14 @@ public sealed class PlayerMecanimAnimationC : Component
         a.AddTransition("walk", "idle", f).WhenLess("vertical", 0.1f);
         a.AddTransition("run", "idle", f).WhenLess("vertical", 0.1f);
         a.AddTransition("back", "idle", f).WhenGreater("vertical", -0.1f);
-        a.AddTransition("right", "idle", f).WhenLess("horizontal", 0.1f);
-        a.AddTransition("left", "idle", f).WhenGreater("horizontal", -0.1f);
+        foreach (var side in new[] { "right", "left" })
+        {
+            // Out of a side-step straight into the forward or back clip when the stick turns that way.
+            var (done, mode) = side == "right" ? (0.1f, AnimatorConditionMode.Less) : (-0.1f, AnimatorConditionMode.Greater);
+            a.AddTransition(side, "run", f).When("horizontal", mode, done).WhenGreater("vertical", 0.1f).When("isRunning");
+            a.AddTransition(side, "walk", f).When("horizontal", mode, done).WhenGreater("vertical", 0.1f).WhenNot("isRunning");
+            a.AddTransition(side, "back", f).When("horizontal", mode, done).WhenLess("vertical", -0.1f);
+            a.AddTransition(side, "idle", f).When("horizontal", mode, done);
+        }
     }
 }

@@ -20,6 +20,8 @@ public sealed class RanchAutopilot : Component
     public readonly List<Vector3> fences = new();
     /// <summary>Seconds to walk after getting off, and to rest before the next round.</summary>
     public float walkOnTime = 2.5f, restTime = 1.5f;
+    /// <summary>Seconds it stands at the horse with the prompt showing before pressing F.</summary>
+    public float readPrompt = 0.8f;
 
     /// <summary>What happened, one line per step.</summary>
     public readonly List<string> steps = new();
@@ -94,7 +96,11 @@ public sealed class RanchAutopilot : Component
                 break;
             case Phase.Resting:
                 _timer += dt;
-                if (_timer >= restTime) phase = Phase.WalkToHorse;
+                if (_timer >= restTime)
+                {
+                    _timer = 0f;
+                    phase = Phase.WalkToHorse;
+                }
                 break;
         }
     }
@@ -107,7 +113,11 @@ public sealed class RanchAutopilot : Component
         if (_activator != null && _activator.showUi)
         {
             _input.ReleaseVirtualAxis(InputFacade.Vertical);
-            Record("at the horse " + _mount.Object.Name);
+            // A moment to read the prompt, as a player would, then F.
+            if (_timer == 0f) Record("at the horse " + _mount.Object.Name);
+            _timer += Time.DeltaTime;
+            if (_timer < readPrompt) return;
+            _timer = 0f;
             Tap(Key.F);
             phase = Phase.Mounting;
             return;
@@ -208,7 +218,7 @@ public sealed class RanchAutopilot : Component
         string where = r == null ? "-" : Num(r.Transform.Position.X) + ", " + Num(r.Transform.Position.Y) + ", " + Num(r.Transform.Position.Z);
         var flags = GlobalConditionC.Of(World);
         string state = _mount == null ? "on foot" : _mount.OnRiding ? (_mount.Frozen ? "mounting" : "riding") : (_mount.Frozen ? "getting off" : "on foot");
-        var line = $"{what}: rider at ({where}), {state}, freezePlayer {(flags.freezePlayer ? "on" : "off")}";
+        var line = $"{Num((float)Time.TimeSinceStart)} s, {what}: rider at ({where}), {state}, freezePlayer {(flags.freezePlayer ? "on" : "off")}";
         steps.Add(line);
         Log("Ranch: " + line);
     }

@@ -165,15 +165,15 @@ public static class MainMenuScene
         controls.buttonsBtn = buttons;
         auto.steeringButton = buttons;
 
-        var modes = Ui.Element(w, panel, "StartBtn", UiLayout.Centered(900, 300, 0, 110)).Hidden();
+        var modes = Ui.Element(w, panel, "StartBtn", UiLayout.Centered(1140, 300, 0, 110)).Hidden();
         controls.StartBtn = modes;
-        var race = Ui.Button(w, modes, "Race", UiLayout.At(UiAnchor.Left, 0, 0, 420, 300), "", "button_green").Bind(menu, "ChooseRace").Bind(menu, "PlayGame");
+        var race = Ui.Button(w, modes, "Race", UiLayout.At(UiAnchor.Left, 0, 0, 360, 300), "", "button_green").Bind(menu, "ChooseRace").Bind(menu, "PlayGame");
         Ui.Image(w, race.Object, "Icon", UiLayout.At(UiAnchor.Top, 0, 26, 150, 150), "trophy").raycastTarget = false;
         MenuUi.Title(w, race.Object, "Name", UiLayout.At(UiAnchor.Bottom, 0, -82, 400, 70), "RACE", 58f);
         Ui.Label(w, race.Object, "Hint", UiLayout.At(UiAnchor.Bottom, 0, -36, 400, 40), "Beat your rivals to the line", 22f);
         auto.modeButton = race;
 
-        var show = Ui.Button(w, modes, "Show", UiLayout.At(UiAnchor.Right, 0, 0, 420, 300), "", "button_blue").Bind(menu, "ChooseShow").Bind(menu, "PlayFreeMode");
+        var show = Ui.Button(w, modes, "Show", UiLayout.At(UiAnchor.Center, 0, 0, 360, 300), "", "button_blue").Bind(menu, "ChooseShow").Bind(menu, "PlayFreeMode");
         Ui.Image(w, show.Object, "Icon", UiLayout.At(UiAnchor.Top, 0, 26, 150, 150), "star").raycastTarget = false;
         MenuUi.Title(w, show.Object, "Name", UiLayout.At(UiAnchor.Bottom, 0, -82, 400, 70), "SHOW", 58f);
         var showHint = Ui.Label(w, show.Object, "Hint", UiLayout.At(UiAnchor.Bottom, 0, -36, 400, 40), "Clear round in the show ring", 22f);
@@ -192,6 +192,13 @@ public static class MainMenuScene
             openHint = showHint.text,
             lockedHint = opensAt > 0 ? $"Win level {opensAt}, a jumping course, to open" : "Not open yet",
         });
+
+        // The ranch: walk about, pick a horse and ride freely.
+        var ranchEntry = panel.AddComponent<RanchEntry>();
+        var ranch = Ui.Button(w, modes, "Ranch", UiLayout.At(UiAnchor.Right, 0, 0, 360, 300), "", "button_orange").Bind(ranchEntry, "GoToRanch");
+        Ui.Image(w, ranch.Object, "Icon", UiLayout.At(UiAnchor.Top, 0, 26, 150, 150), "horse_head").raycastTarget = false;
+        MenuUi.Title(w, ranch.Object, "Name", UiLayout.At(UiAnchor.Bottom, 0, -82, 360, 70), "RANCH", 58f);
+        Ui.Label(w, ranch.Object, "Hint", UiLayout.At(UiAnchor.Bottom, 0, -36, 360, 40), "Walk, pick a horse and ride", 22f);
 
         Ui.IconButton(w, panel, "Back", UiLayout.At(UiAnchor.BottomLeft, 30, -30, 90, 84), "arrow_left", "button_orange").Bind(menu, "CloseChooseGame").AsBack();
     }

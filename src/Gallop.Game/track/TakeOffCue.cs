@@ -20,7 +20,7 @@ public sealed class TakeOffCue : Component
     /// <summary>The strip on the dirt, and its two colours.</summary>
     public MeshRenderer? strip;
     public Vector4 idleColor = new(0.86f, 0.74f, 0.58f, 1f);
-    public Vector4 readyColor = new(0.25f, 0.95f, 0.35f, 1f);
+    public Vector4 readyColor = new(0.32f, 0.82f, 0.36f, 1f);
 
     private BoxCollider? _volume;
 

@@ -53,9 +53,6 @@ public sealed class InputFacade : WorldSystem
 
     public IInputBackend? Backend { get; set; }
 
-    /// <summary>This frame's device state as the backend gave it (for a recorder; read it, never change it).</summary>
-    public InputDeviceState DeviceState => _device;
-
     /// <summary>Which keys and pad buttons do what in a race (the settings screen remaps them).</summary>
     public InputBindings Bindings { get; } = new();
 
@@ -66,6 +63,9 @@ public sealed class InputFacade : WorldSystem
     public const float PointerSteerSpan = 400f;
     /// <summary>Near the middle the pointer does not steer, so a resting hand does not drift the horse.</summary>
     public const float PointerSteerDeadZone = 0.08f;
+
+    /// <summary>This frame's device state as the backend gave it (for a recorder; read it, never change it).</summary>
+    public InputDeviceState DeviceState => _device;
 
     /// <summary>Reference-space units of pointer movement to one unit of "Mouse X" / "Mouse Y".</summary>
     public float MouseSensitivity { get; set; } = 0.1f;

@@ -46,7 +46,10 @@ public sealed class OrbitCameraC : Component
     private Vector3 _pivot, _lastTargetPos, _glideFrom;
     private Transform? _lastTarget;
     private float _shown, _sinceTurn = 99f, _swing, _glide;
-    private bool _placed, _gliding;
+    private bool _placed, _gliding, _mouseWas;
+    private float _mouseQuiet;
+    /// <summary>Most degrees the mouse turns the camera in one frame.</summary>
+    private const float MaxMouseStep = 25f;
 
     /// <summary>The distance the camera is at this frame, after walls.</summary>
     public float CurrentDistance => _shown;
@@ -108,10 +111,14 @@ public sealed class OrbitCameraC : Component
     private void Turn(InputFacade input, float dt)
     {
         float dx = 0f, dy = 0f;
-        if (input.CursorLocked || input.GetMouseButton(1) || input.GetMouseButton(0))
+        bool mouse = !input.FocusLost && (input.CursorLocked || input.GetMouseButton(1) || input.GetMouseButton(0));
+        // The first moments of a locked pointer bring the jump to the window's middle, not a hand's movement.
+        _mouseQuiet = mouse && _mouseWas ? _mouseQuiet + dt : 0f;
+        _mouseWas = mouse;
+        if (mouse && _mouseQuiet > 0.2f)
         {
-            dx += input.GetAxis(InputFacade.MouseX) * mouseSpeed;
-            dy += input.GetAxis(InputFacade.MouseY) * mouseSpeed;
+            dx += Math.Clamp(input.GetAxis(InputFacade.MouseX) * mouseSpeed, -MaxMouseStep, MaxMouseStep);
+            dy += Math.Clamp(input.GetAxis(InputFacade.MouseY) * mouseSpeed, -MaxMouseStep, MaxMouseStep);
         }
         var stick = input.LookStick;
         dx += stick.X * stickSpeed * dt;

@@ -21,8 +21,8 @@ public sealed class UiRect : Component
     public float scale = 1f;
     /// <summary>Only on a root: roots draw in ascending sort order (ties in creation order), later ones on top.</summary>
     public int sortOrder;
-    /// <summary>A root laid out in the whole window rather than the 16:9 reference screen: a backdrop that
-    /// must reach the window's edges at any size instead of stopping at (or spilling into) the letterbox bars.</summary>
+    /// <summary>Laid out in the whole window rather than in its parent or the 16:9 reference screen: a backdrop or
+    /// a panel's dim that must reach the window's edges at any size instead of stopping at the letterbox bars.</summary>
     public bool fillWindow;
     /// <summary>A root drawn only inside the reference screen: what it lays out past the edges stays hidden.</summary>
     public bool clipToReference;
@@ -56,9 +56,9 @@ public sealed class UiRect : Component
     {
         get
         {
+            if (fillWindow) return ComputeIn(World.GetSystem<UiSystem>().WindowArea);
             var parent = ParentRect();
-            if (parent != null) return ComputeIn(parent.ReferenceRect);
-            return ComputeIn(fillWindow ? World.GetSystem<UiSystem>().WindowArea : UiSystem.ReferenceRect);
+            return ComputeIn(parent == null ? UiSystem.ReferenceRect : parent.ReferenceRect);
         }
     }
 

@@ -203,7 +203,7 @@ public sealed class UiSystem : WorldSystem
             if (!k.ActiveInHierarchy || !k.IsAlive) continue;
             var r = k.GetComponent<UiRect>();
             if (r == null) AddChildren(k, area, scale, parent, owner);
-            else if (r.Enabled) AddNode(k, r, r.ComputeIn(area), scale * r.scale, parent, owner);
+            else if (r.Enabled) AddNode(k, r, r.ComputeIn(r.fillWindow ? WindowArea : area), scale * r.scale, parent, owner);
         }
     }
 

@@ -133,7 +133,6 @@ public sealed class KeysOnlyTests
     {
         var world = GallopGame.CreateWorld(new GameConfig { EchoLog = false, Seed = 3 });
         world.Settings.SetInt(PrefKeys.GameEnd, 1);
-        world.Settings.SetInt(PrefKeys.Tutorial, 1);
         world.Scenes.LoadNow(GallopGame.FirstScene);
         var p = new Player(world, pad);
         p.Step(3);
@@ -172,6 +171,17 @@ public sealed class KeysOnlyTests
         p.Submit(); // GO
         Until(p, () => MountControllerC.ins is { StartRace: true }, 10f, "the race starts");
         Until(p, () => qm.pauseBtn!.CanBeClicked, 5f, "the race can be paused");
+
+        // A first race shows the tutorial's cards; each is answered with Enter or A.
+        Until(p, () => qm.TutorialPnl!.ActiveInHierarchy, 5f, "the tutorial shows");
+        for (int card = 0; card < 12 && qm.TutorialPnl!.ActiveInHierarchy; card++)
+        {
+            p.Step(90);
+            p.Submit();
+        }
+        Assert.False(qm.TutorialPnl!.ActiveInHierarchy, "the tutorial was gone through");
+        Assert.Equal(1, world.Settings.GetInt(PrefKeys.Tutorial));
+        Until(p, () => world.Time.TimeScale == 1f, 5f, "the race is back to full speed");
 
         p.Back(); // Escape or Start pauses
         p.Step(60);

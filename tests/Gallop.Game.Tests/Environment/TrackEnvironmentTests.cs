@@ -144,6 +144,20 @@ public class TrackEnvironmentTests
         Assert.InRange(drawn, 4, 120);
     }
 
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void Racers_shadows_lie_on_the_dirt_not_under_it(int level, string track)
+    {
+        var world = Race(level);
+        var layout = Layout(level);
+        var settings = world.GetSystem<RenderWorld>().Settings;
+        for (int k = 0; k < 8; k++)
+        {
+            var p = layout.Path.PointAt(layout.Path.Length * k / 8f) + new Vector3(0, 1.2f, 0);
+            Assert.True(settings.GroundBelow(p) >= CourseSurface.Lift, $"{track}: shadows at {p} are drawn below the track's surface");
+        }
+    }
+
     [Fact]
     public void Bays_surround_every_lane_and_span_the_track()
     {

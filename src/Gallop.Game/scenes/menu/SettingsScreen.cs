@@ -18,7 +18,7 @@ internal static class SettingsScreen
         var root = Ui.Element(w, canvas, "Settings", UiLayout.Fill());
         var menu = root.AddComponent<SettingsMenu>();
         menu.panel = root;
-        Ui.Image(w, root, "Dim", UiLayout.Fill(), "white", MenuUi.Dim with { W = 0.75f }, preserveAspect: false);
+        Ui.Image(w, root, "Dim", UiLayout.Fill(), "white", MenuUi.Dim with { W = 0.75f }, preserveAspect: false).Object.GetComponent<UiRect>()!.fillWindow = true;
         var box = Ui.Panel(w, root, "Box", UiLayout.Centered(1200, 610, 0, 28));
         var band = Ui.Image(w, box, "Ribbon", UiLayout.At(UiAnchor.Top, 0, -34, 520, 76), "button_blue", null, preserveAspect: false);
         MenuUi.Title(w, band.Object, "Title", UiLayout.Fill(10, 2, 10, 8), "SETTINGS", 40f);

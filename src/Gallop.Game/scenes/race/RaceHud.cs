@@ -129,7 +129,7 @@ public static class RaceHud
         var pos = Ui.Panel(w, score, "PlacePanel", UiLayout.At(UiAnchor.TopLeft, trayX, 16 + trayH + 12, 220, 96), "panel_dark");
         pos.GetComponent<UiImage>()!.raycastTarget = false;
         HudKit.Text(w, pos, "Caption", UiLayout.At(UiAnchor.TopLeft, 16, 6, 120, 22), "POSITION", 17f, TextAlign.MiddleLeft, outline: 2f);
-        board.placeText = HudKit.Text(w, pos, "Place", UiLayout.At(UiAnchor.TopLeft, 12, 24, 120, 66), "1st", 56f, TextAlign.MiddleLeft, HudKit.Gold, outline: 4f);
+        board.placeText = HudKit.Text(w, pos, "Place", UiLayout.At(UiAnchor.TopLeft, 8, 24, 116, 66), "1st", 56f, TextAlign.MiddleRight, HudKit.Gold, outline: 4f);
         board.fieldText = HudKit.Text(w, pos, "Field", UiLayout.At(UiAnchor.TopLeft, 130, 36, 84, 50), "/ 1", 34f, TextAlign.MiddleLeft, outline: 3f);
         board.placeText.Object.AddComponent<PopOnShow>().onTextChange = true;
         // A course ridden alone has no place to show.

@@ -27,12 +27,14 @@ public static class TrackEnvironment
         var lit = new MeshWriter("Course");
         var unlit = new MeshWriter("Course Signs");
         var grid = CellGrid.ForCourse(map.Centre, map.Radius);
-        CourseSurface.Ground(lit, map, theme, map.Radius + 700f, grid);
-        CourseSurface.Ribbon(lit, layout);
+        // Written front to back in depth terms, since each cell keeps the order: what stands on the ground first,
+        // the track over the grass next, the grass last, so the rasteriser skips the hidden ground's pixels.
         Rails.Build(w, root, lit, layout);
         FinishArch.Build(lit, unlit, ctx, map);
         var scenery = new Scenery(lit, unlit, map, theme);
         scenery.Build();
+        CourseSurface.Ribbon(lit, layout);
+        CourseSurface.Ground(lit, map, theme, map.Radius + 700f, grid);
         var dressing = w.CreateObject("Dressing", root);
         root.Add(new CourseDressing()).trees.AddRange(scenery.Trees);
         lit.Emit(w, dressing, grid);
@@ -54,6 +56,7 @@ public static class TrackEnvironment
         s.FogStart = 60f;
         s.FogEnd = theme.SnowCaps ? 950f : 850f;
         s.ShadowStrength = 0.42f;
-        s.GroundHeight = 0f;
+        // The dirt the racers run on: their shadows must lie on it, not under it with the grass.
+        s.GroundHeight = CourseSurface.Lift;
     }
 }

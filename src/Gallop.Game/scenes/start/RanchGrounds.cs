@@ -303,18 +303,18 @@ internal static class RanchGrounds
         for (int side = -1; side <= 1; side += 2)
         {
             var mid = c + new Vector3(side * hx * 0.5f, size.Y + rise * 0.5f, 0);
-            m.Add(Shapes.Cube, mid, MathX.Euler(0, 0, side * angle), new Vector3(slope, 0.22f, size.Z + 1f), roof);
+            m.Add(Shapes.Cube, mid, MathX.Euler(0, 0, -side * angle), new Vector3(slope, 0.22f, size.Z + 1f), roof);
         }
         for (int end = -1; end <= 1; end += 2)
         {
             float z = c.Z + end * (size.Z * 0.5f + 0.01f);
-            // Gable ends: the triangle under the roof, in three stacked boards.
-            for (int k = 0; k < 3; k++)
-            {
-                float y0 = size.Y + k * rise / 3f;
-                float wdt = size.X * (1f - (k + 0.5f) / 3f);
-                m.Add(Shapes.Cube, new Vector3(c.X, y0 + rise / 6f, z), Quaternion.Identity, new Vector3(wdt, rise / 3f, 0.3f), red);
-            }
+            // Gable end: the triangle under the roof.
+            var n = new Vector3(0, 0, end);
+            float hw = size.X * 0.5f;
+            int a = m.Vertex(new Vector3(c.X - hw, size.Y, z), n, red);
+            int b = m.Vertex(new Vector3(c.X + hw, size.Y, z), n, red);
+            int t = m.Vertex(new Vector3(c.X, size.Y + rise * hw / hx, z), n, red);
+            m.Tri(a, b, t, n);
         }
         // The long side toward the yard: stall doors with white crosses, windows above.
         float fx = c.X + size.X * 0.5f + 0.05f;

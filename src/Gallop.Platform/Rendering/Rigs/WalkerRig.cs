@@ -38,7 +38,7 @@ public sealed class WalkerRig : Component
     private ClipAnimation? _clips;
     private AnimationController? _animator;
     private HorseRig? _horse;
-    private SceneObject? _horseParent;
+    private SceneObject? _horseParent; // the root it was looked up under
     private List<ClipWeight> _lowerWeights = new(8), _upperWeights = new(8), _next = new(2);
     private WalkerPose _lower = new(), _upper = new(), _sample = new(), _scratch = new();
     private float _seated;
@@ -207,12 +207,13 @@ public sealed class WalkerRig : Component
         _renderers[0].castShadow = castShadow && _seated < 0.5f;
     }
 
+    /// <summary>The horse carrying the rider, looked up again whenever the rider is put somewhere else.</summary>
     private void FindHorse()
     {
-        var parent = Object.Parent;
-        if (parent == _horseParent) return;
-        _horseParent = parent;
-        _horse = parent?.GetComponentInParent<HorseRig>();
+        var root = Object.Root;
+        if (root == _horseParent) return;
+        _horseParent = root;
+        _horse = Object.GetComponentInParent<HorseRig>();
     }
 
     /// <summary>Weighted sum of the clips' poses, topped up with the idle pose; returns the seated share.</summary>

@@ -182,13 +182,10 @@ public sealed class MeshWriter
         if (idx.Count > 0) into.Add(Finish(label, into.Count, pos, nrm, col, idx));
     }
 
-    private static Mesh Finish(string label, int part, List<Vector3> pos, List<Vector3> nrm, List<Vector4> col, List<int> idx)
-    {
-        var mesh = new Mesh(part == 0 ? label : $"{label} {part}", pos.ToArray(), nrm.ToArray(), idx.ToArray(), col.ToArray());
-        // Boxes seen from one side: the runs of faces turned away are skipped whole.
-        mesh.GroupByFacing();
-        return mesh;
-    }
+    // Not grouped by facing: a cell stays one draw call, and its triangles keep the order they were written in
+    // (what stands on the ground before the ground), which spares the rasteriser hidden pixels.
+    private static Mesh Finish(string label, int part, List<Vector3> pos, List<Vector3> nrm, List<Vector4> col, List<int> idx) =>
+        new(part == 0 ? label : $"{label} {part}", pos.ToArray(), nrm.ToArray(), idx.ToArray(), col.ToArray());
 
     /// <summary>
     /// Hands every cell to static renderers under <paramref name="parent"/>, one per mesh, with the far level of
