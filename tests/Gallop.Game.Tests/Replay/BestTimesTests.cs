@@ -32,9 +32,9 @@ public sealed class BestTimesTests
     }
 
     [Theory]
-    [InlineData(71.456f, "1:11.46")]
-    [InlineData(59.999f, "1:00.00")]
-    [InlineData(5.2f, "0:05.20")]
+    [InlineData(71.456f, "1:11.45")]
+    [InlineData(59.999f, "0:59.99")]
+    [InlineData(5.25f, "0:05.25")]
     [InlineData(0f, "-:--.--")]
     [InlineData(float.NaN, "-:--.--")]
     public void Times_read_as_minutes_seconds_and_hundredths(float seconds, string text) =>

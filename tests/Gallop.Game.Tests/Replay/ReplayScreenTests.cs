@@ -22,6 +22,9 @@ public sealed class ReplayScreenTests
         // The success panel's button comes on once the score sheet shows and the race is kept.
         for (int i = 0; i < 5 && !watch.interactable; i++) world.Step(ReplayRun.Frame);
         Assert.True(watch.interactable);
+        // The keyboard's focus still starts on NEXT, the panel's main way on.
+        world.Step(ReplayRun.Frame);
+        Assert.Same(qm.nextLevelBtn, world.GetSystem<UiSystem>().FocusedButton);
         int coins = world.Wallet.Balance;
 
         Assert.True(watch.Press());
