@@ -71,6 +71,26 @@ public sealed class ReplayScreenTests
     }
 
     [Fact]
+    public void The_keys_pause_once_set_the_speed_change_the_view_and_go_back()
+    {
+        var world = ReplayRun.NewWorld(6);
+        ReplayRun.RaceFromScene(world, 1);
+        var request = ReplayRequest.Of(world);
+        request.Replay = ReplayRecorder.Of(world).Last;
+        var keys = new ScriptedInputBackend().Press(Key.Space, 5).Press(Key.Alpha4, 8).Press(Key.C, 10).Press(Key.Escape, 14);
+        world.GetSystem<InputFacade>().Backend = keys;
+        world.Scenes.LoadNow("Replay");
+        var viewer = world.FindFirst<ReplayViewer>()!;
+        for (int i = 0; i < 7; i++) world.Step(ReplayRun.Frame);
+        Assert.True(viewer.Paused, "Space paused the replay, once");
+        for (int i = 0; i < 4; i++) world.Step(ReplayRun.Frame);
+        Assert.Equal(4f, viewer.Speed);
+        Assert.Equal(1, viewer.View);
+        for (int i = 0; i < 4; i++) world.Step(ReplayRun.Frame);
+        Assert.Equal("LevelSelection", world.Scenes.ActiveName);
+    }
+
+    [Fact]
     public void The_replay_screen_with_nothing_to_play_says_so_and_still_goes_back()
     {
         var world = ReplayRun.NewWorld(2);
