@@ -48,6 +48,8 @@ public sealed class GhostAndTraceTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, "replays", ReplayStore.BestName(2))), "the won race was kept as the best run");
         float best = BestTimes.Time(first.Settings, 2);
         Assert.True(best > 20f, $"a best time was stored ({best})");
+        // The best time is the race time the race itself showed.
+        Assert.Equal(first.FindFirst<Gallop.Game.Track.RaceStandings>()!.RaceTime, best);
 
         GhostRider? ghost = null;
         var ghostAt = new List<float>();
