@@ -13,6 +13,8 @@ public static class BenchRunner
         ["race-frame"] = RaceFrameBench.Run,
         ["startup"] = StartupBench.Run,
         ["race-sim"] = RaceSimBench.Run,
+        ["ranch-sim"] = RanchSimBench.Run,
+        ["soak"] = SoakBench.Run,
     };
 
     public static int Run(string[] args)

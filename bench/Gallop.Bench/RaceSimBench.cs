@@ -79,7 +79,6 @@ public static class RaceSimBench
 
     private static RaceResult Race(int level, Samples? samples)
     {
-        GlobalConditionC.ResetShared();
         var world = GallopGame.CreateWorld(new GameConfig { EchoLog = false, Seed = 7 });
         world.GetSystem<GameSession>().Autoplay = true;
         world.Settings.SetInt("CurrentLevel", level);

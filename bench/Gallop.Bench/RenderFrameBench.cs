@@ -56,9 +56,9 @@ public static class RenderFrameBench
 
     public static World BuildScene()
     {
-        Pictures.Register(Solid("bench-panel", 64, 32, 0x20, 0x30, 0x60, 0xC0));
-        Pictures.Register(Solid("bench-icon", 32, 32, 0xF0, 0xC0, 0x20, 0xFF));
         var world = new World();
+        world.Pictures.Register(Solid("bench-panel", 64, 32, 0x20, 0x30, 0x60, 0xC0));
+        world.Pictures.Register(Solid("bench-icon", 32, 32, 0xF0, 0xC0, 0x20, 0xFF));
         world.Build(() =>
         {
             DesktopScenes.Static(world, "Grass", Mesh.Plane(900, 900, 4, 4), new Vector3(0, 0, 200), new Vector4(0.44f, 0.72f, 0.30f, 1));

@@ -21,9 +21,10 @@ public static class DesktopScenes
     {
         if (!catalog.Contains(RenderCheck)) catalog.Add(RenderCheck, BuildRenderCheck);
         if (!catalog.Contains(RigShowcase)) catalog.Add(RigShowcase, BuildRigShowcase);
+        Showcase.ShowcaseScenes.AddTo(catalog);
     }
 
-    public static bool IsHidden(string name) => name is RenderCheck or RigShowcase;
+    public static bool IsHidden(string name) => name is RenderCheck or RigShowcase || Showcase.ShowcaseScenes.IsShowcase(name);
 
     public static void BuildRigShowcase(World world)
     {

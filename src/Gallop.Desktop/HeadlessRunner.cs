@@ -1,4 +1,5 @@
 using Gallop.Game.Mission;
+using Gallop.Game.Replay;
 using Gallop.Platform;
 
 namespace Gallop.Desktop;
@@ -46,5 +47,38 @@ public static class HeadlessRunner
         }
         if (cl.ReportPath != null) RunReport.Write(cl.ReportPath, world, ran);
         return 0;
+    }
+
+    /// <summary>Plays a replay file to its end (or <c>--frames</c>), says whether it ran as recorded and reports the stage.
+    /// Exit codes: 0 as recorded, 1 the file cannot be played, 3 the race came out differently.</summary>
+    public static int RunReplay(World world, CommandLine cl)
+    {
+        var replay = ReplayStore.Of(world).LoadFile(cl.ReplayPath!, out var problem);
+        if (replay == null)
+        {
+            Console.Error.WriteLine($"error: the replay '{cl.ReplayPath}' cannot be played: {problem ?? "there is no such file"}");
+            return 1;
+        }
+        ReplayPlayer player;
+        try
+        {
+            player = ReplayPlayer.Create(replay, world.Log, stage => { if (cl.TracePath != null) stage.Trace.Open(cl.TracePath); });
+        }
+        catch (Exception e) when (e is ReplayFormatException or SceneBuildException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: the replay '{cl.ReplayPath}' cannot be played: {e.Message}");
+            return 1;
+        }
+        int cap = cl.Frames ?? int.MaxValue;
+        while (player.Frame < cap && player.Step()) { }
+        var differences = player.Done ? player.Differences() : new List<string>();
+        string how = player.DivergedAt >= 0 ? $"ran its own way from frame {player.DivergedAt}"
+            : differences.Count > 0 ? "came out differently: " + string.Join("; ", differences)
+            : player.Done ? "ran as recorded" : "so far as recorded";
+        Console.Out.WriteLine($"replay: mission {replay.Level}, {player.Frame} of {replay.FrameCount} frames, {how}");
+        if (cl.ReportPath != null) RunReport.Write(cl.ReportPath, player.Stage, player.Frame);
+        player.Stage.Trace.Close();
+        world.MakeCurrent();
+        return player.DivergedAt >= 0 || differences.Count > 0 ? 3 : 0;
     }
 }

@@ -7,24 +7,14 @@ using Gallop.Platform;
 namespace Gallop.Desktop;
 
 /// <summary>Adds the mission's state to the run report when a race scene is running.</summary>
-public static class MissionReport
+internal static class MissionReport
 {
-    private static bool _registered;
-
-    public static void Register()
-    {
-        if (_registered) return;
-        _registered = true;
-        RunReport.Sections.Add(Write);
-        RunReport.Sections.Add(WriteSaveFile);
-    }
-
-    private static void WriteSaveFile(Utf8JsonWriter w, World world) =>
+    public static void WriteSaveFile(Utf8JsonWriter w, World world) =>
         w.WriteString("saveFile", world.GetSystem<SaveFiles>().Describe(LevelSelectionScene.SaveFileName));
 
-    private static void Write(Utf8JsonWriter w, World world)
+    public static void Write(Utf8JsonWriter w, World world)
     {
-        var qm = QuestManager.ins;
+        var qm = world.Instances.Get<QuestManager>();
         if (qm == null || !qm.IsAlive || qm.World != world) return;
         w.WriteStartObject("mission");
         w.WriteNumber("currentQuest", qm.currentQuest);
@@ -42,16 +32,26 @@ public static class MissionReport
         w.WriteNumber("Laps", qm.Current.Laps);
         w.WriteNumber("ObstaclesToJumps", qm.Current.ObstaclesToJumps);
         w.WriteNumber("ExcellentsToAchieve", qm.Current.ExcellentsToAchieve);
-        var mount = Gallop.Game.Riding.MountControllerC.ins;
+        var mount = world.Instances.Get<Gallop.Game.Riding.MountControllerC>();
         if (mount != null && mount.IsAlive && mount.World == world)
         {
-            var content = Gallop.Game.Scenes.Race.RaceScene.Content;
+            var content = world.GetSystem<Gallop.Game.GameSession>().Content;
             var path = content.TrackOf(content.Missions.Missions[qm.currentQuest]).Path;
             var p = mount.Transform.Position;
             float d = path.ClosestDistance(p, -1f);
             w.WriteNumber("playerDistance", Math.Round(d, 2));
             w.WriteNumber("playerLateral", Math.Round(path.LateralOffset(p, d), 2));
             w.WriteNumber("playerPlace", mount.FinishingPlace);
+        }
+        var standings = world.FindFirst<Gallop.Game.Track.RaceStandings>();
+        if (standings != null)
+        {
+            w.WriteNumber("place", standings.Place);
+            w.WriteNumber("racers", standings.Racers);
+            w.WriteNumber("raceTime", Math.Round(standings.RaceTime, 2));
+            w.WriteStartArray("lapTimes");
+            foreach (var t in standings.LapTimes) w.WriteNumberValue(Math.Round(t, 2));
+            w.WriteEndArray();
         }
         w.WriteEndObject();
     }

@@ -36,9 +36,13 @@ public static class RunReport
             }
             w.WriteEndObject();
         }
-        AtomicFile.Write(path, ms.ToArray());
+        try { AtomicFile.Write(path, ms.ToArray()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            world.Log.Error($"The report could not be written to {path}: {SafeFile.Excerpt(e.Message, 200)}");
+        }
     }
 
-    /// <summary>Extra report sections (the mission's state and the like), added by whoever knows them.</summary>
-    public static readonly List<Action<Utf8JsonWriter, World>> Sections = new();
+    // Extra sections (the mission's state and the like); each writes nothing when its subject is absent.
+    private static readonly Action<Utf8JsonWriter, World>[] Sections = [MissionReport.Write, MissionReport.WriteSaveFile, ServicesReport.Write, RanchReport.Write, CameraReport.Write, RaceReport.Write];
 }

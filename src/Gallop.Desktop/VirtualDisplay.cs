@@ -52,7 +52,8 @@ public sealed class VirtualDisplay : IDisposable
             var sw = Stopwatch.StartNew();
             while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) { reason = ""; return new VirtualDisplay(p, $":{n}"); }
+                // Ours only when its lock names our server: two tests may race for the same number.
+                if (File.Exists($"/tmp/.X11-unix/X{n}") && LockNames(n, p.Id)) { reason = ""; return new VirtualDisplay(p, $":{n}"); }
                 Thread.Sleep(25);
             }
             if (!p.HasExited) { p.Kill(); p.WaitForExit(2000); }
@@ -60,6 +61,13 @@ public sealed class VirtualDisplay : IDisposable
         }
         reason = "Xvfb did not start on any free display";
         return null;
+    }
+
+    private static bool LockNames(int n, int pid)
+    {
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int owner) && owner == pid; }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>

@@ -4,6 +4,7 @@ using Gallop.Desktop.Audio;
 using Gallop.Desktop.Input;
 using Gallop.Desktop.Rendering;
 using Gallop.Desktop.Ui;
+using Gallop.Game.Frontend;
 using Gallop.Platform;
 using Raylib_cs;
 
@@ -32,12 +33,17 @@ public sealed class WindowHost : IDisposable
     private readonly RaylibInputBackend _input = new();
     private IAudioBackend? _audio;
     private SceneRenderer? _renderer;
+    private UiPainter? _painter;
+    // Found on a worker while the window opens; the painter draws with them.
+    private readonly UiFonts _fonts = new();
     private RenderTexture2D _target;
     private int _targetW, _targetH;
     private bool _open;
     private readonly Stopwatch _clock = new();
     private double _lastTime;
     private bool _wasUnfocused = true;
+    private int _appliedWindow;
+    private WindowOptions? _options;
     private bool _everFocused;
     private readonly string _screenshotFolder;
     private string? _pendingShot;
@@ -90,6 +96,7 @@ public sealed class WindowHost : IDisposable
         // No multisampling (it can fail under virtual X servers) and no high-DPI scaling (pointer mapping is ours).
         var flags = ConfigFlags.ResizableWindow;
         if (options.FpsLimit == null) flags |= ConfigFlags.VSyncHint;
+        _options = options;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
@@ -99,9 +106,11 @@ public sealed class WindowHost : IDisposable
         }
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        TurnOffRaylibCapture();
         Raylib.SetTargetFPS(options.FpsLimit ?? 0);
         if (options.Fullscreen) ToggleFullscreen();
-        _renderer = new SceneRenderer(_world.Log);
+        _renderer = new SceneRenderer(_world.Log, _world.Pictures);
+        _painter = new UiPainter(_world.Pictures, _fonts);
         _world.Log.Info($"Renderer: {(_renderer.GlRenderer.Length > 0 ? _renderer.GlRenderer : "unknown GL")}; rigs posed {(_renderer.SkinsRigsOnGpu ? "by the vertex shader" : "on the CPU")}{(_renderer.CullsRigsOnCpu ? ", back faces left out there" : "")}.");
         return true;
     }
@@ -109,9 +118,22 @@ public sealed class WindowHost : IDisposable
     /// <summary>The fonts, and the world's input and audio backends: the world runs in this window from now on.</summary>
     public void Attach()
     {
-        UiPainter.Load();
+        _painter!.Load();
+        // The player's settings decide the window, except what the command line asked for this run.
+        var settings = _world.GetSystem<GameSettings>();
+        if (_options?.FpsLimit == null)
+        {
+            Raylib.SetTargetFPS(settings.FrameCap);
+            if (!settings.VSync) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if (!(_options?.Fullscreen ?? false) && settings.Fullscreen) ToggleFullscreen();
+        _appliedWindow = settings.WindowVersion;
         _world.GetSystem<InputFacade>().Backend = _input;
+        // The device's own warnings say what the one log line below says.
+        NativeQuiet.SilenceAlsa();
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         _audio = RaylibAudioBackend.TryCreate(_world.Log);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         _world.GetSystem<AudioSystem>().Backend = _audio;
         _clock.Start();
         _lastTime = 0;
@@ -127,7 +149,7 @@ public sealed class WindowHost : IDisposable
     {
         const string title = "GALLOP";
         EnsureSize();
-        _titleFont ??= UiFonts.LoadTitle(title, 132);
+        _titleFont ??= _fonts.LoadTitle(title, 132);
         var d = new RenderSettings();
         static Color C(Vector3 v) => new((byte)(v.X * 255), (byte)(v.Y * 255), (byte)(v.Z * 255), (byte)255);
         int w = _targetW, h = _targetH;
@@ -177,25 +199,27 @@ public sealed class WindowHost : IDisposable
         _lastTime = now;
 
         HandleWindowKeys();
+        ApplyWindowSettings();
+        ApplyCursor();
         EnsureSize();
-        float scale = MathF.Min(_targetW / (float)ReferenceWidth, _targetH / (float)ReferenceHeight);
-        _input.Scale = scale;
-        _input.OffsetX = (_targetW - ReferenceWidth * scale) * 0.5f;
-        _input.OffsetY = (_targetH - ReferenceHeight * scale) * 0.5f;
+        // The pointer maps through the UI's own fit, which includes the player's menu size.
+        var ui = _world.GetSystem<UiSystem>();
+        if (ui.WindowWidth != _targetW || ui.WindowHeight != _targetH) ui.SetWindowSize(_targetW, _targetH);
+        _input.Scale = ui.Scale;
+        _input.OffsetX = ui.Offset.X;
+        _input.OffsetY = ui.Offset.Y;
         _world.Gui.ScreenSize = new Vector2(_targetW, _targetH);
 
         long t0 = Stopwatch.GetTimestamp();
         bool hasFocus = Raylib.IsWindowFocused();
         if (hasFocus) _everFocused = true;
-        // Pausing is for a window the player left; one that never had focus (a display with no window manager) runs.
-        bool focused = fixedDelta != null || hasFocus || !_everFocused;
-        if (focused)
-        {
-            float dt = fixedDelta ?? (_wasUnfocused ? MathF.Min(real, 1f / 60f) : real);
-            _wasUnfocused = false;
-            _world.Step(dt); // the audio system hands the frame's sounds to the device backend
-        }
-        else _wasUnfocused = true;
+        // The world goes on while the window is left, so a race can open its pause panel and freeze; the input
+        // facade reads the devices as released meanwhile, and menus just wait. A left window draws less often.
+        bool left = fixedDelta == null && !hasFocus && _everFocused;
+        if (left) Thread.Sleep(30);
+        float dt = fixedDelta ?? Ticks(_wasUnfocused ? MathF.Min(real, 1f / 60f) : real);
+        _wasUnfocused = left;
+        _world.Step(dt); // the audio system hands the frame's sounds to the device backend
         if (_world.Scenes.LoadCount != _warmedLoad) WarmPictures();
         long t1 = Stopwatch.GetTimestamp();
 
@@ -223,7 +247,20 @@ public sealed class WindowHost : IDisposable
         StepMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         DrawMs = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         PresentMs = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
-        if (focused && _world.Scenes.ActiveName.Length > 0) ShowsScene = true;
+        if (_world.Scenes.ActiveName.Length > 0) ShowsScene = true;
+    }
+
+    // Frame times are whole 240ths of a second, the rest carried to the next frame: a race in the window then
+    // holds a few distinct frame times, so its recording stays small and plays back exactly.
+    public const int TicksPerSecond = 240;
+    private double _carry;
+
+    private float Ticks(float real)
+    {
+        _carry = Math.Min(_carry + real, GameTime.MaxFrameTime);
+        double ticks = Math.Floor(_carry * TicksPerSecond + 0.5);
+        _carry -= ticks / TicksPerSecond;
+        return (float)(ticks / TicksPerSecond);
     }
 
     private int _warmedLoad = -1;
@@ -239,7 +276,7 @@ public sealed class WindowHost : IDisposable
         _images.Clear();
         _world.FindAll(_images, includeInactive: true);
         for (int i = 0; i < _images.Count; i++)
-            if (!string.IsNullOrEmpty(_images[i].picture)) PictureTextures.Get(_images[i].picture, _world.Log);
+            if (!string.IsNullOrEmpty(_images[i].picture)) _painter?.Warm(_images[i].picture, _world.Log);
         _images.Clear();
     }
 
@@ -249,13 +286,67 @@ public sealed class WindowHost : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
-            Directory.CreateDirectory(_screenshotFolder);
-            var path = Path.Combine(_screenshotFolder, $"gallop-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-            _pendingShot = path;
+            try
+            {
+                Directory.CreateDirectory(_screenshotFolder);
+                _pendingShot = Path.Combine(_screenshotFolder, $"gallop-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _world.Log.Error($"Screenshot: the folder {_screenshotFolder} cannot be made ({e.Message}).");
+            }
         }
     }
 
+    /// <summary>
+    /// Raylib saves a picture of its own on F12 (and a GIF on Ctrl+F12) into its base path, which is the buffer
+    /// GetWorkingDirectory fills and returns. Pointing that buffer at a path under a file makes those writes fail,
+    /// so F12 leaves only the game's own screenshot, in the data folder, and nothing in the current directory.
+    /// Nothing else in the game asks Raylib for the working directory, which would fill the buffer again.
+    /// </summary>
+    private static unsafe void TurnOffRaylibCapture()
+    {
+        sbyte* basePath = Raylib.GetWorkingDirectory();
+        if (basePath == null) return;
+        ReadOnlySpan<byte> nowhere = OperatingSystem.IsWindows() ? "NUL\0"u8 : "/dev/null\0"u8;
+        nowhere.CopyTo(new Span<byte>(basePath, nowhere.Length));
+    }
+
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>A change made on the settings screen reaches the window once.</summary>
+    private void ApplyWindowSettings()
+    {
+        var settings = _world.GetSystem<GameSettings>();
+        if (settings.WindowVersion == _appliedWindow) return;
+        _appliedWindow = settings.WindowVersion;
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != settings.Fullscreen) ToggleFullscreen();
+        Raylib.SetTargetFPS(settings.FrameCap);
+        if (settings.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    private bool _cursorLocked, _cursorHidden;
+
+    /// <summary>Locks and hides the pointer as the game asks (the ranch looks around with the mouse).</summary>
+    private void ApplyCursor()
+    {
+        var input = _world.GetSystem<InputFacade>();
+        if (input.CursorLocked != _cursorLocked)
+        {
+            _cursorLocked = input.CursorLocked;
+            if (_cursorLocked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            _cursorHidden = _cursorLocked;
+        }
+        bool hide = !input.CursorVisible && !_cursorLocked;
+        if (hide != _cursorHidden && !_cursorLocked)
+        {
+            _cursorHidden = hide;
+            if (hide) Raylib.HideCursor();
+            else Raylib.ShowCursor();
+        }
+    }
 
     private void EnsureSize()
     {
@@ -270,8 +361,11 @@ public sealed class WindowHost : IDisposable
 
     private void DrawScene()
     {
-        _renderer!.Draw(_world, _targetW, _targetH);
-        UiPainter.Draw(_world, _targetW, _targetH);
+        // The replay screen shows its stage (the replayed race, with its own screen) under its controls.
+        var stage = Gallop.Game.Replay.ReplayViewer.StageOf(_world);
+        _renderer!.Draw(stage ?? _world, _targetW, _targetH);
+        if (stage != null) _painter?.Draw(stage, _targetW, _targetH);
+        _painter?.Draw(_world, _targetW, _targetH);
     }
 
     private void DrawToTarget()
@@ -324,7 +418,7 @@ public sealed class WindowHost : IDisposable
         _open = false;
         _audio?.Dispose();
         _audio = null;
-        UiPainter.Unload();
+        _painter?.Unload();
         if (_titleFont is { } tf) Raylib.UnloadFont(tf);
         _titleFont = null;
         _renderer?.Dispose();
@@ -352,7 +446,7 @@ public sealed class WindowHost : IDisposable
     public static int Run(World world, CommandLine cl, string firstScene)
     {
         using var host = new WindowHost(world);
-        var faces = Task.Run(UiFonts.FindFaces);
+        var faces = Task.Run(host._fonts.FindFaces);
         var build = Task.Run(() =>
         {
             world.Scenes.LoadNow(firstScene);
@@ -360,8 +454,7 @@ public sealed class WindowHost : IDisposable
             world.FindAll(images, includeInactive: true);
             var names = new HashSet<string>(StringComparer.Ordinal);
             foreach (var img in images) if (!string.IsNullOrEmpty(img.picture)) names.Add(img.picture);
-            foreach (var n in names) PictureTextures.Prepare(n);
-            LeaveThread();
+            foreach (var n in names) PictureTextures.Prepare(world.Pictures, n);
         });
         if (!host.OpenWindow(new WindowOptions { FpsLimit = cl.FpsLimit, Fullscreen = cl.Fullscreen }))
         {
@@ -372,29 +465,17 @@ public sealed class WindowHost : IDisposable
         faces.Wait();
         host.ShowTitle();
         if (cl.PrintFirstFrame) Say("first-frame");
-        UiPainter.Load();
+        host._painter!.Load();
         try { build.Wait(); }
         catch (AggregateException e) when (e.InnerException is SceneBuildException sbe)
         {
             Console.Error.WriteLine($"error: {sbe.Message}");
             return 2;
         }
-        AdoptThread(world);
+        // The scene was built on a worker; the game's single instances are the world's, so this thread only adopts it.
+        world.MakeCurrent();
         host.Attach();
         return host.Loop(world, cl);
-    }
-
-    // The game's per-thread singletons were set where the scene was built; the window's thread takes them over.
-    private static void AdoptThread(World world)
-    {
-        Gallop.Game.Frontend.MainMenu.instance ??= world.FindFirst<Gallop.Game.Frontend.MainMenu>(includeInactive: true);
-        Gallop.Game.Progress.LevelManger.ins ??= world.FindFirst<Gallop.Game.Progress.LevelManger>(includeInactive: true);
-    }
-
-    private static void LeaveThread()
-    {
-        Gallop.Game.Frontend.MainMenu.instance = null;
-        Gallop.Game.Progress.LevelManger.ins = null;
     }
 
     private int Loop(World world, CommandLine cl)

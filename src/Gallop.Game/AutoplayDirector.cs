@@ -16,6 +16,8 @@ public sealed class AutoplayDirector : WorldSystem
     protected override void SceneLoaded()
     {
         var session = World.GetSystem<GameSession>();
+        // The autopilot closes ads as soon as a player could.
+        World.GetSystem<HouseAdNetwork>().AutoClose = session.Autoplay;
         if (!session.Autoplay) return;
         if (World.Scenes.ActiveName == LevelSelectionScene.Name)
         {

@@ -1,5 +1,6 @@
 using Gallop.Game.Scenes;
 using Gallop.Game.Scenes.Race;
+using Gallop.Game.Services;
 using Gallop.Platform;
 
 namespace Gallop.Game;
@@ -14,11 +15,9 @@ public static class GallopGame
     /// <summary>The scene the game opens with.</summary>
     public const string FirstScene = MainMenuScene.Name;
 
-    /// <summary>Missions in the campaign.</summary>
-    public static int MissionCount => RaceScene.Content.Missions.Count;
-
-    /// <summary>How store pages are opened on this system (set by the window host); null only records them.</summary>
-    public static IAddressOpenerBackend? AddressOpenerBackend { get; set; }
+    /// <summary>Missions in the campaign <paramref name="world"/> plays.</summary>
+    /// <exception cref="Track.ContentException">the content could not be read.</exception>
+    public static int MissionCount(World world) => world.GetSystem<GameSession>().Content.Missions.Count;
 
     public static SceneCatalog CreateCatalog()
     {
@@ -28,6 +27,8 @@ public static class GallopGame
         catalog.Add(LevelSelectionScene.Name, LevelSelectionScene.Build);
         catalog.Add(LoadingScene.Name, LoadingScene.Build);
         catalog.Add(MainMenuScene.Name, MainMenuScene.Build);
+        catalog.Add(ReplayScene.Name, ReplayScene.Build);
+        catalog.Add(Scenes.Start.StartScene.Name, Scenes.Start.StartScene.Build);
         return catalog;
     }
 
@@ -57,8 +58,17 @@ public static class GallopGame
             Wallet = wallet,
             Catalog = CreateCatalog(),
             DataFolder = config.DataFolder,
+            Pictures = config.Pictures,
+            Device = config.Device,
         });
-        world.GetSystem<AddressOpener>().Backend = AddressOpenerBackend;
+        world.GetSystem<AddressOpener>().Backend = config.AddressOpener;
+        var session = world.GetSystem<GameSession>();
+        session.StorePages = config.StorePages;
+        if (config.Content != null) session.Content = config.Content;
+        world.GetSystem<Replay.ReplayRecorder>().Enabled = config.RecordReplays;
+        world.GetSystem<Progress.ProgressKeeping>();
+        world.GetSystem<Frontend.GameSettings>();
+        GameServices.Start(world);
         return world;
     }
 }

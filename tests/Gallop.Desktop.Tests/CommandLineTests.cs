@@ -24,4 +24,23 @@ public sealed class CommandLineTests
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args.Split(' ')));
         Assert.Contains(fragment, e.Message);
     }
+
+    [Theory]
+    [InlineData("--replay", "needs a value")]
+    [InlineData("--trace", "needs a value")]
+    [InlineData("--replay r.replay --scene Race", "leave out --scene")]
+    [InlineData("--replay r.replay --autoplay", "leave out")]
+    public void ReplayAndTraceOptionsSayWhatIsWrong(string args, string fragment)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args.Split(' ')));
+        Assert.Contains(fragment, e.Message);
+    }
+
+    [Fact]
+    public void ReplayAndTraceTakeTheirFiles()
+    {
+        var c = CommandLine.Parse(["--headless", "--replay", "d/last.replay", "--trace", "t.jsonl", "--report", "r.json"]);
+        Assert.Equal("d/last.replay", c.ReplayPath);
+        Assert.Equal("t.jsonl", c.TracePath);
+    }
 }

@@ -15,7 +15,7 @@ public class FrustumTests
         cam.fieldOfView = 60f;
         cam.Transform.LookAt(new Vector3(0, 2, 10));
         var f = new Frustum();
-        f.Set(cam.ViewMatrix(16f / 9f) * CameraMath.GlProjection(60f, 16f / 9f, cam.nearClipPlane, far));
+        f.Set(cam.ViewMatrix() * CameraMath.GlProjection(60f, 16f / 9f, cam.nearClipPlane, far));
         return f;
     }
 

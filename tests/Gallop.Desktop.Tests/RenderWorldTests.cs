@@ -111,7 +111,7 @@ public sealed class CameraMathTests
         Assert.True(up.Y < 360);
 
         // The matrices the renderer draws with agree: view +X is screen right, and clip depth spans −1..1.
-        var viewProj = cam.ViewMatrix(16f / 9f) * CameraMath.GlProjection(cam.fieldOfView, 16f / 9f, cam.nearClipPlane, cam.farClipPlane);
+        var viewProj = cam.ViewMatrix() * CameraMath.GlProjection(cam.fieldOfView, 16f / 9f, cam.nearClipPlane, cam.farClipPlane);
         var clip = Vector4.Transform(new Vector4(2, 0, 10, 1), viewProj);
         Assert.True(clip.X / clip.W > 0);
         var near = Vector4.Transform(new Vector4(0, 0, cam.nearClipPlane, 1), viewProj);

@@ -40,7 +40,7 @@ public sealed class WindowTests(ITestOutputHelper output)
             Assert.True(IsRed(centre), $"centre pixel is {centre}, not the red block");
 
             // The top row is the sky's top colour.
-            var sky = new RenderSettingsProbe().SkyTop;
+            var sky = RenderSettingsProbe.SkyTop;
             var top = img.At(640, 2);
             Assert.True(Near(top, sky, 24), $"top pixel is {top}, not the sky {sky}");
 
@@ -86,7 +86,7 @@ public sealed class WindowTests(ITestOutputHelper output)
 
     private sealed class RenderSettingsProbe
     {
-        public (int R, int G, int B) SkyTop
+        public static (int R, int G, int B) SkyTop
         {
             get
             {

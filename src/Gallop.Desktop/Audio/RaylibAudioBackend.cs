@@ -18,8 +18,6 @@ public sealed class RaylibAudioBackend : IAudioBackend
         public long Seen;
     }
 
-    private static bool _silenceLogged;
-
     private readonly Dictionary<AudioClip, Sound> _sounds = new();
     private readonly Dictionary<AudioClip, Stack<Sound>> _freeAliases = new();
     private readonly Dictionary<(AudioSource Source, int Voice), Channel> _channels = new();
@@ -46,11 +44,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
         {
             // No native library means no device, which the game handles by staying silent.
         }
-        if (!_silenceLogged)
-        {
-            _silenceLogged = true;
-            log.Info("Audio: no device; running silent.");
-        }
+        // Said once per window, in that window's log.
+        log.Info("Audio: no device; running silent.");
         return null;
     }
 

@@ -13,14 +13,23 @@ public sealed class RaylibInputBackend : IInputBackend
     private const int Pad = 0;
 
     private static readonly (Key Key, KeyboardKey Raylib)[] KeyMap = BuildKeyMap();
+    private static readonly Key[] FromRaylib = BuildReverseMap();
 
     /// <summary>Window size in pixels and where the 1280 × 720 reference space sits in it, set by the host each frame.</summary>
     public float Scale = 1f, OffsetX, OffsetY;
+
+    private bool _everFocused;
 
     public void Poll(InputDeviceState state)
     {
         var keys = state.Keys;
         for (int i = 0; i < KeyMap.Length; i++) keys[(int)KeyMap[i].Key] = Raylib.IsKeyDown(KeyMap[i].Raylib);
+        // The press queue keeps a key that went down and up again between two frames.
+        int pressed;
+        while ((pressed = Raylib.GetKeyPressed()) != 0)
+        {
+            if ((uint)pressed < (uint)FromRaylib.Length && FromRaylib[pressed] != Key.None) state.KeyTaps[(int)FromRaylib[pressed]] = true;
+        }
 
         float scale = Scale > 0f ? Scale : 1f;
         var m = Raylib.GetMousePosition();
@@ -31,6 +40,7 @@ public sealed class RaylibInputBackend : IInputBackend
         state.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         state.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         state.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        state.MouseWheel = Raylib.GetMouseWheelMove();
 
         int c;
         while ((c = Raylib.GetCharPressed()) != 0)
@@ -40,7 +50,10 @@ public sealed class RaylibInputBackend : IInputBackend
 
         if (Raylib.IsGamepadAvailable(Pad)) PollGamepad(state);
 
-        state.FocusLost = !Raylib.IsWindowFocused();
+        // A window that never had focus (a display with no window manager) has not been left.
+        bool focused = Raylib.IsWindowFocused();
+        _everFocused |= focused;
+        state.FocusLost = !focused && _everFocused;
     }
 
     private static void PollGamepad(InputDeviceState state)
@@ -58,6 +71,24 @@ public sealed class RaylibInputBackend : IInputBackend
         state.GamepadRightTrigger = Trigger(GamepadAxis.RightTrigger, GamepadButton.RightTrigger2);
         state.GamepadLeftTrigger = Trigger(GamepadAxis.LeftTrigger, GamepadButton.LeftTrigger2);
         state.GamepadStart = Down(GamepadButton.MiddleRight);
+        state.GamepadWest = Down(GamepadButton.RightFaceLeft);
+        state.GamepadNorth = Down(GamepadButton.RightFaceUp);
+        state.GamepadLeftShoulder = Down(GamepadButton.LeftTrigger1);
+        state.GamepadRightShoulder = Down(GamepadButton.RightTrigger1);
+        state.GamepadSelect = Down(GamepadButton.MiddleLeft);
+        state.GamepadRightStick = DeadZone(new Vector2(
+            Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightX),
+            -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightY)));
+        state.GamepadBack = Down(GamepadButton.RightFaceRight);
+        var pad = state.PadButtons;
+        pad[(int)PadButton.South] = state.GamepadJump;
+        pad[(int)PadButton.East] = state.GamepadBack;
+        pad[(int)PadButton.West] = state.GamepadWest;
+        pad[(int)PadButton.North] = state.GamepadNorth;
+        pad[(int)PadButton.LeftBumper] = state.GamepadLeftShoulder;
+        pad[(int)PadButton.RightBumper] = Down(GamepadButton.RightTrigger1);
+        pad[(int)PadButton.Start] = state.GamepadStart;
+        pad[(int)PadButton.Select] = Down(GamepadButton.MiddleLeft);
     }
 
     internal static Vector2 DeadZone(Vector2 v)
@@ -76,6 +107,14 @@ public sealed class RaylibInputBackend : IInputBackend
     }
 
     private static bool Down(GamepadButton b) => Raylib.IsGamepadButtonDown(Pad, b);
+
+    private static Key[] BuildReverseMap()
+    {
+        var map = new Key[512];
+        foreach (var (key, raylib) in BuildKeyMap())
+            if ((int)raylib < map.Length) map[(int)raylib] = key;
+        return map;
+    }
 
     private static (Key, KeyboardKey)[] BuildKeyMap()
     {

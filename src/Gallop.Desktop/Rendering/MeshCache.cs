@@ -21,7 +21,13 @@ internal sealed unsafe class MeshCache : IDisposable
     private readonly HashSet<PMesh> _kept = new(ReferenceEqualityComparer.Instance);
     private readonly Log _log;
 
-    public MeshCache(Log log) => _log = log;
+    private readonly PictureLibrary _pictures;
+
+    public MeshCache(Log log, PictureLibrary pictures)
+    {
+        _log = log;
+        _pictures = pictures;
+    }
 
     /// <summary>Vertices staged for the next upload (and rig posing); grown, never shrunk.</summary>
     public Vertex[] Staging { get; private set; } = new Vertex[1024];
@@ -114,7 +120,7 @@ internal sealed unsafe class MeshCache : IDisposable
     public uint Texture(string name)
     {
         if (_textures.TryGetValue(name, out var id)) return id;
-        var pic = Pictures.Get(name);
+        var pic = _pictures.Get(name);
         if (pic == null)
         {
             _log.Error($"Renderer: no picture named '{name}'; drawing plain colour.");

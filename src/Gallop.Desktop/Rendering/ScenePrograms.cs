@@ -61,9 +61,12 @@ internal sealed unsafe class ScenePrograms : IDisposable
     }
 
     /// <summary>A new view: its light, fog and eye apply to every program from the next <see cref="Use"/> on.</summary>
-    public void BeginView(RenderSettings s, Vector3 eye, Vector3 eyeForward)
+    private bool _fog = true;
+
+    public void BeginView(RenderSettings s, Vector3 eye, Vector3 eyeForward, bool fog = true)
     {
         _settings = s;
+        _fog = fog;
         _eye = eye;
         _eyeForward = eyeForward;
         _current = null;
@@ -91,7 +94,8 @@ internal sealed unsafe class ScenePrograms : IDisposable
         SetVec3(p.Eye, _eye);
         SetVec3(p.EyeForward, _eyeForward);
         SetVec3(p.FogColor, s.FogColor);
-        var fog = new Vector2(s.FogStart, s.FogEnd);
+        // A view without fog (a map from high above) pushes it past anything it can see.
+        var fog = _fog ? new Vector2(s.FogStart, s.FogEnd) : new Vector2(1e6f, 2e6f);
         Rlgl.SetUniform(p.FogRange, &fog, UniformVec2, 1);
         if (p.Texture >= 0)
         {

@@ -28,6 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SceneView _view = new();
     private readonly List<MeshRenderer> _seeThrough = new();
     private readonly List<Gallop.Platform.Camera> _cameras = new();
+    private readonly ParticlePass _particles;
     private long _frame;
     private int _sceneLoads;
     private long _sceneFrame;
@@ -50,10 +51,12 @@ internal sealed class SceneRenderer : IDisposable
     public bool CullsRigsOnCpu => _rigs.CullsOnCpu;
     public bool SkinsRigsOnGpu => _rigs.SkinsOnGpu;
 
-    public SceneRenderer(Log log)
+    public SceneRenderer(Log log, PictureLibrary pictures)
     {
-        _meshes = new MeshCache(log);
+        _meshes = new MeshCache(log, pictures);
         _objects = new ObjectDrawer(_meshes, _programs, _submitter);
+        _particles = new ParticlePass(_meshes);
+        ExtraPasses.Add(_particles);
         GlRenderer = GlInfo.Renderer();
         // An unreadable name is taken for software: it is what a machine without a GPU driver gives.
         bool software = GlRenderer.Length == 0 || GlInfo.IsSoftware(GlRenderer);
@@ -144,7 +147,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         float aspect = vw / (float)vh;
-        var view = cam.ViewMatrix(aspect);
+        var view = cam.ViewMatrix();
         var v = _view;
         v.Camera = cam;
         v.Settings = s;
@@ -152,12 +155,12 @@ internal sealed class SceneRenderer : IDisposable
         v.X = vx; v.Y = vy; v.Width = vw; v.Height = vh;
         v.ViewProj = view * CameraMath.GlProjection(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
         // Past the fog's end everything is the fog colour, so nothing there needs drawing.
-        float cullFar = s.FogEnd > cam.nearClipPlane ? MathF.Min(cam.farClipPlane, s.FogEnd) : cam.farClipPlane;
+        float cullFar = cam.fog && s.FogEnd > cam.nearClipPlane ? MathF.Min(cam.farClipPlane, s.FogEnd) : cam.farClipPlane;
         v.Frustum.Set(view * CameraMath.GlProjection(cam.fieldOfView, aspect, cam.nearClipPlane, cullFar));
         v.Eye = cam.Transform.Position;
         v.EyeForward = cam.Transform.Forward;
         v.Projection = 1f / MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathX.Deg2Rad * 0.5f);
-        _programs.BeginView(s, v.Eye, v.EyeForward);
+        _programs.BeginView(s, v.Eye, v.EyeForward, cam.fog);
 
         Rlgl.Viewport(vx, glY, vw, vh);
         Rlgl.EnableDepthTest();
@@ -177,6 +180,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 var r = list[i];
                 if (r.Batched || r.mesh == null || r.isStatic != (pass == 1)) continue;
+                if (!cam.Draws(r.Object.Layer)) continue;
                 if (r.color.W < 0.999f) { _seeThrough.Add(r); continue; }
                 if (RigBatcher.InRig(r)) continue;
                 _objects.Draw(r, v);
@@ -204,6 +208,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _particles.Dispose();
         _rigs.Dispose();
         _meshes.Dispose();
         _sky.Dispose();

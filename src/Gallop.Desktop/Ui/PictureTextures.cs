@@ -3,8 +3,11 @@ using Raylib_cs;
 
 namespace Gallop.Desktop.Ui;
 
-/// <summary>Each picture uploaded once as a texture (with mipmaps), by name; a greyed copy is made on first need.</summary>
-internal static unsafe class PictureTextures
+/// <summary>
+/// Each picture of one library uploaded once as a texture (with mipmaps), by name; a greyed copy is made on first
+/// need. Belongs to one window host and runs on its thread.
+/// </summary>
+internal sealed unsafe class PictureTextures(PictureLibrary pictures)
 {
     internal sealed class Entry
     {
@@ -14,24 +17,24 @@ internal static unsafe class PictureTextures
         public bool HasGrey;
     }
 
-    private static readonly Dictionary<string, Entry?> Cache = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
-    private static int _revision = -1;
+    private readonly Dictionary<string, Entry?> _cache = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private int _revision = -1;
 
     /// <summary>The texture entry for a picture name, or null (reported once to the log) when there is no such picture.</summary>
-    public static Entry? Get(string name, Log? log)
+    public Entry? Get(string name, Log? log)
     {
-        if (_revision != Pictures.Revision) Revalidate();
-        if (Cache.TryGetValue(name, out var e)) return e;
-        var pic = Pictures.Get(name);
+        if (_revision != pictures.Revision) Revalidate();
+        if (_cache.TryGetValue(name, out var e)) return e;
+        var pic = pictures.Get(name);
         if (pic == null)
         {
-            if (Reported.Add(name)) log?.Error($"UI: no picture named '{name}'.");
-            Cache[name] = null;
+            if (_reported.Add(name)) log?.Error($"UI: no picture named '{name}'.");
+            _cache[name] = null;
             return null;
         }
         e = new Entry { Picture = pic, Texture = Upload(pic) };
-        Cache[name] = e;
+        _cache[name] = e;
         return e;
     }
 
@@ -53,20 +56,20 @@ internal static unsafe class PictureTextures
     }
 
     // A picture registered again under the same name (a level thumbnail) replaces the old texture.
-    private static void Revalidate()
+    private void Revalidate()
     {
-        _revision = Pictures.Revision;
+        _revision = pictures.Revision;
         List<string>? stale = null;
-        foreach (var (name, e) in Cache)
+        foreach (var (name, e) in _cache)
         {
-            var now = Pictures.Get(name);
+            var now = pictures.Get(name);
             if (e == null ? now != null : !ReferenceEquals(now, e.Picture)) (stale ??= new()).Add(name);
         }
         if (stale == null) return;
         foreach (var name in stale)
         {
-            if (Cache[name] is { } e) Release(e);
-            Cache.Remove(name);
+            if (_cache[name] is { } e) Release(e);
+            _cache.Remove(name);
         }
     }
 
@@ -77,9 +80,9 @@ internal static unsafe class PictureTextures
     /// Makes the picture and its mipmap chain on the calling thread (any thread), so its first upload is only a copy;
     /// start-up does this for the first scene's pictures while the window opens.
     /// </summary>
-    public static void Prepare(string name)
+    public static void Prepare(PictureLibrary library, string name)
     {
-        var pic = Pictures.Get(name);
+        var pic = library.Get(name);
         if (pic == null || Prepared.ContainsKey(pic)) return;
         Prepared[pic] = MipChain(pic.Rgba, pic.Width, pic.Height);
     }
@@ -148,11 +151,11 @@ internal static unsafe class PictureTextures
         if (e.HasGrey) Raylib.UnloadTexture(e.Grey);
     }
 
-    public static void Unload()
+    public void Unload()
     {
-        foreach (var e in Cache.Values) if (e != null) Release(e);
-        Cache.Clear();
-        Reported.Clear();
+        foreach (var e in _cache.Values) if (e != null) Release(e);
+        _cache.Clear();
+        _reported.Clear();
         _revision = -1;
     }
 }

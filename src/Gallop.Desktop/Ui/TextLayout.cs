@@ -32,9 +32,10 @@ internal sealed unsafe class TextLayout
     /// <summary>Lays out <paramref name="text"/> for <paramref name="font"/>; widths are in font sizes (em), lines break at spaces beyond <paramref name="wrapEm"/>.</summary>
     public void Build(string text, Font font, float wrapEm)
     {
-        int max = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        var shown = UiFonts.Displayable(text, font);
+        int max = Encoding.UTF8.GetMaxByteCount(shown.Length) + 1;
         if (_bytes.Length < max) _bytes = new byte[Math.Max(max, _bytes.Length * 2)];
-        int n = Encoding.UTF8.GetBytes(text, _bytes);
+        int n = Encoding.UTF8.GetBytes(shown, _bytes);
         _bytes[n] = 0;
         Source = text;
         LineCount = 0;
@@ -93,6 +94,28 @@ internal sealed unsafe class TextLayout
         int index = Raylib.GetGlyphIndex(font, cp);
         var g = font.Glyphs[index];
         return g.AdvanceX != 0 ? g.AdvanceX : font.Recs[index].Width + g.OffsetX;
+    }
+
+    /// <summary>Top-left corner, in window pixels, of a caret after the last character (where typing goes on).</summary>
+    public Vector2 End(RectF area, float size, TextAlign align)
+    {
+        int lines = Math.Max(1, LineCount);
+        float lineH = size * LineSpacing;
+        float blockH = size + (lines - 1) * lineH;
+        float top = align switch
+        {
+            TextAlign.UpperLeft or TextAlign.UpperCenter or TextAlign.UpperRight => area.Y,
+            TextAlign.LowerLeft or TextAlign.LowerCenter or TextAlign.LowerRight => area.YMax - blockH,
+            _ => area.Y + (area.Height - blockH) * 0.5f,
+        };
+        float w = LineCount == 0 ? 0f : _lineWidth[LineCount - 1] * size;
+        float x = align switch
+        {
+            TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => area.X,
+            TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => area.XMax - w,
+            _ => area.X + (area.Width - w) * 0.5f,
+        };
+        return new Vector2(x + w, top + (lines - 1) * lineH);
     }
 
     /// <summary>Draws the lines inside <paramref name="area"/> (window pixels) at <paramref name="size"/> pixels, aligned.</summary>

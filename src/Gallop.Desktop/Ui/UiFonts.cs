@@ -7,28 +7,28 @@ namespace Gallop.Desktop.Ui;
 /// The UI's fonts: a regular and a bold face found on the system, each rasterised at a few base sizes and drawn
 /// scaled with bilinear filtering; Raylib's built-in font when no face can be found.
 /// </summary>
-internal static class UiFonts
+internal sealed class UiFonts
 {
     // Drawn sizes pick the nearest base at or above them, so glyphs are mostly scaled down, which stays sharp.
     private static readonly int[] BaseSizes = [32, 64, 128];
-    private static Font[] _regular = [];
-    private static Font[] _bold = [];
-    private static bool _loaded;
-    private static bool _usingDefault;
+    private Font[] _regular = [];
+    private Font[] _bold = [];
+    private bool _loaded;
+    private bool _usingDefault;
 
-    public static string? RegularPath { get; private set; }
-    public static string? BoldPath { get; private set; }
+    public string? RegularPath { get; private set; }
+    public string? BoldPath { get; private set; }
 
     /// <summary>Identifies the font <see cref="Pick"/> chose, so a layout knows when to measure again.</summary>
-    public static int PickId(bool bold, float pixelSize) => (bold ? 100 : 0) + PickIndex(pixelSize);
+    public int PickId(bool bold, float pixelSize) => (bold ? 100 : 0) + PickIndex(pixelSize);
 
-    private static bool _found;
+    private bool _found;
 
     /// <summary>
     /// Finds the font files (asking fontconfig, which takes a while); safe on any thread before <see cref="Load"/>,
     /// so start-up can do it while the window opens.
     /// </summary>
-    public static void FindFaces()
+    public void FindFaces()
     {
         if (Volatile.Read(ref _found)) return;
         RegularPath = FindFont(bold: false);
@@ -37,7 +37,7 @@ internal static class UiFonts
     }
 
     /// <summary>Just the letters of <paramref name="text"/> in the bold face at one size (a title on a splash screen).</summary>
-    public static Font? LoadTitle(string text, int size)
+    public Font? LoadTitle(string text, int size)
     {
         FindFaces();
         if (BoldPath == null) return null;
@@ -49,7 +49,7 @@ internal static class UiFonts
         return f;
     }
 
-    public static void Load()
+    public void Load()
     {
         if (_loaded) return;
         _loaded = true;
@@ -66,7 +66,7 @@ internal static class UiFonts
         }
     }
 
-    public static void Unload()
+    public void Unload()
     {
         if (!_loaded) return;
         if (!_usingDefault)
@@ -79,13 +79,13 @@ internal static class UiFonts
         _usingDefault = false;
     }
 
-    public static Font Pick(bool bold, float pixelSize)
+    public Font Pick(bool bold, float pixelSize)
     {
         var face = bold ? _bold : _regular;
         return face[Math.Min(PickIndex(pixelSize), face.Length - 1)];
     }
 
-    private static int PickIndex(float pixelSize)
+    private int PickIndex(float pixelSize)
     {
         if (_usingDefault) return 0;
         for (int i = 0; i < BaseSizes.Length; i++)
@@ -117,17 +117,50 @@ internal static class UiFonts
     private static readonly int[] Latin1 = BuildCodepoints(extended: false);
     private static readonly int[] Codepoints = BuildCodepoints(extended: true);
 
+    /// <summary>Drawn for any character the font was not loaded with, so it shows as missing rather than as "?".</summary>
+    public const char Replacement = '\uFFFD';
+
     private static int[] BuildCodepoints(bool extended)
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
+        list.Add(Replacement);
         if (extended)
         {
+            // What a player may type in a name: Latin, Greek and Cyrillic letters.
             for (int c = 256; c < 384; c++) list.Add(c); // Latin Extended-A
+            for (int c = 0x384; c <= 0x3CE; c++) list.Add(c); // Greek, with the accented letters
+            for (int c = 0x400; c <= 0x45F; c++) list.Add(c); // Cyrillic
+            list.AddRange([0x490, 0x491]);
             list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2665, 0x2713]);
         }
         return list.ToArray();
+    }
+
+    /// <summary>
+    /// <paramref name="text"/> with every character <paramref name="font"/> lacks replaced by
+    /// <see cref="Replacement"/> (Raylib would draw "?"); the same string when nothing is missing.
+    /// Runs when a label's layout is rebuilt, not every frame.
+    /// </summary>
+    public static unsafe string Displayable(string text, Font font)
+    {
+        if (font.Glyphs == null || font.GlyphCount == 0) return text;
+        System.Text.StringBuilder? sb = null;
+        int i = 0;
+        while (i < text.Length)
+        {
+            int start = i;
+            int cp;
+            if (char.IsSurrogatePair(text, i)) { cp = char.ConvertToUtf32(text[i], text[i + 1]); i += 2; }
+            else { cp = text[i]; i++; }
+            bool known = cp is '\n' or ' ' || font.Glyphs[Raylib.GetGlyphIndex(font, cp)].Value == cp;
+            if (known && sb == null) continue;
+            sb ??= new System.Text.StringBuilder(text.Length).Append(text, 0, start);
+            if (known) sb.Append(text, start, i - start);
+            else sb.Append(Replacement);
+        }
+        return sb?.ToString() ?? text;
     }
 
     // ---- finding a face ----

@@ -4,49 +4,107 @@ using Raylib_cs;
 
 namespace Gallop.Desktop.Ui;
 
-/// <summary>Draws the UI tree and the immediate-mode GUI over the 3D view. Needs a window (Raylib) to be open.</summary>
-public static class UiPainter
+/// <summary>
+/// Draws the UI tree and the immediate-mode GUI over the 3D view. Needs a window (Raylib) to be open; one per
+/// window host, on the thread that opened the window.
+/// </summary>
+internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts)
 {
-    private static readonly TextLayout GuiScratch = new();
-    private static bool _loaded;
+    private readonly TextLayout _guiScratch = new();
+    private readonly UiFonts _fonts = fonts;
+    private readonly PictureTextures _textures = new(pictures);
+    private bool _loaded;
 
     /// <summary>After the window opens: load fonts and such.</summary>
-    public static void Load()
+    public void Load()
     {
         if (_loaded) return;
-        UiFonts.Load();
+        _fonts.Load();
         _loaded = true;
     }
 
     /// <summary>Inside BeginDrawing/EndDrawing (or a render texture), after the 3D view, for a target of the given pixel size.</summary>
-    public static void Draw(World world, int width, int height)
+    public void Draw(World world, int width, int height)
     {
         if (!_loaded) Load();
         var ui = world.GetSystem<UiSystem>();
         if (ui.WindowWidth != width || ui.WindowHeight != height) ui.SetWindowSize(width, height);
         var nodes = ui.Collect();
+        _clip = null;
         for (int i = 0; i < nodes.Length; i++)
         {
             ref readonly var n = ref nodes[i];
+            if (n.Parent < 0) StartRoot(ui, n.Rect);
             var area = ui.ReferenceToWindow(n.Area);
             float pxScale = ui.Scale * n.Scale;
             if (n.Image != null) DrawImage(world, n.Image, n.Button ?? n.OwnerButton, area, pxScale);
             if (n.Text != null) DrawLabel(n.Text, area, pxScale);
         }
+        EndClip();
+        DrawFocus(ui, nodes);
         DrawGui(world);
     }
 
+    /// <summary>Uploads a picture now, so its first drawing neither makes nor allocates anything.</summary>
+    public void Warm(string picture, Log log) => _textures.Get(picture, log);
+
     /// <summary>Before the window closes.</summary>
-    public static void Unload()
+    public void Unload()
     {
-        PictureTextures.Unload();
-        UiFonts.Unload();
+        _textures.Unload();
+        _fonts.Unload();
         _loaded = false;
+    }
+
+    // ---- clipping ----
+
+    private static RectF? _clip;
+
+    private static void StartRoot(UiSystem ui, UiRect root)
+    {
+        EndClip();
+        if (!root.clipToReference) return;
+        _clip = ui.ReferenceToWindow(UiSystem.ReferenceRect);
+        Scissor(_clip.Value);
+    }
+
+    private static void EndClip()
+    {
+        if (_clip == null) return;
+        Raylib.EndScissorMode();
+        _clip = null;
+    }
+
+    private static void Scissor(RectF r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+
+    // ---- focus ----
+
+    private static readonly Color FocusOuter = new(255, 255, 255, 255);
+    private static readonly Color FocusInner = new(255, 196, 40, 255);
+
+    /// <summary>A white and gold ring round the focused button, over everything, so it reads on any colour.</summary>
+    private static void DrawFocus(UiSystem ui, ReadOnlySpan<UiNode> nodes)
+    {
+        var focused = ui.FocusedButton;
+        if (focused == null || ui.Playing) return;
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            if (nodes[i].Button != focused) continue;
+            var a = ui.ReferenceToWindow(nodes[i].Area);
+            float px = MathF.Max(2f, 4f * ui.Scale);
+            var outer = new Rectangle(a.X - px * 2f, a.Y - px * 2f, a.Width + px * 4f, a.Height + px * 4f);
+            float round = MathF.Min(0.5f, 28f * ui.Scale / MathF.Max(1f, MathF.Min(outer.Width, outer.Height)));
+            Raylib.DrawRectangleRoundedLinesEx(outer, round, 12, px * 1.6f, FocusOuter);
+            var inner = new Rectangle(outer.X + px * 0.4f, outer.Y + px * 0.4f, outer.Width - px * 0.8f, outer.Height - px * 0.8f);
+            Raylib.DrawRectangleRoundedLinesEx(inner, round, 12, px * 0.8f, FocusInner);
+            return;
+        }
     }
 
     // ---- images ----
 
-    private static void DrawImage(World world, UiImage img, UiButton? button, RectF area, float pxScale)
+    private void DrawImage(World world, UiImage img, UiButton? button, RectF area, float pxScale)
     {
         var tint = img.color;
         bool grey = false;
@@ -56,7 +114,7 @@ public static class UiPainter
             grey = button.State == ButtonState.Disabled;
         }
         if (tint.W <= 0.001f || area.Width <= 0f || area.Height <= 0f) return;
-        var e = PictureTextures.Get(img.picture, world.Log);
+        var e = _textures.Get(img.picture, world.Log);
         if (e == null) return;
         var tex = grey ? PictureTextures.GreyOf(e) : e.Texture;
         var pic = e.Picture;
@@ -73,21 +131,22 @@ public static class UiPainter
             case FillMethod.Horizontal or FillMethod.Vertical when fill <= 0f:
                 break;
             case FillMethod.Horizontal or FillMethod.Vertical when pic.SliceBorder > 0:
-            {
-                // A sliced bar keeps its rounded ends; the fill is a clip of the whole drawing.
-                var clip = FillRect(area, img.fillMethod, img.fillOrigin, fill);
-                Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(clip.Y), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
-                DrawPicture(tex, pic, area, border, color);
-                Raylib.EndScissorMode();
-                break;
-            }
+                {
+                    // A sliced bar keeps its rounded ends; the fill is a clip of the whole drawing.
+                    var clip = FillRect(area, img.fillMethod, img.fillOrigin, fill);
+                    Scissor(clip);
+                    DrawPicture(tex, pic, area, border, color);
+                    Raylib.EndScissorMode();
+                    if (_clip != null) Scissor(_clip.Value); // back to the root's clip
+                    break;
+                }
             case FillMethod.Horizontal or FillMethod.Vertical:
-            {
-                var dst = FillRect(area, img.fillMethod, img.fillOrigin, fill);
-                var src = FillRect(new RectF(0, 0, pic.Width, pic.Height), img.fillMethod, img.fillOrigin, fill);
-                Raylib.DrawTexturePro(tex, R(src), R(dst), Vector2.Zero, 0f, color);
-                break;
-            }
+                {
+                    var dst = FillRect(area, img.fillMethod, img.fillOrigin, fill);
+                    var src = FillRect(new RectF(0, 0, pic.Width, pic.Height), img.fillMethod, img.fillOrigin, fill);
+                    Raylib.DrawTexturePro(tex, R(src), R(dst), Vector2.Zero, 0f, color);
+                    break;
+                }
             case FillMethod.Radial360:
                 DrawRadial(tex, area, fill, img.fillOrigin, img.fillClockwise, color);
                 break;
@@ -123,16 +182,32 @@ public static class UiPainter
         float c = MathF.Min(border, MathF.Min(dst.Width, dst.Height) * 0.5f);
         Span<float> sx = [0, b, pic.Width - b, pic.Width];
         Span<float> sy = [0, b, pic.Height - b, pic.Height];
-        Span<float> dx = [dst.X, dst.X + c, dst.XMax - c, dst.XMax];
-        Span<float> dy = [dst.Y, dst.Y + c, dst.YMax - c, dst.YMax];
+        // Whole pixels, so the nine pieces meet edge to edge: fractional edges leave a blended line where two meet.
+        float x0 = MathF.Round(dst.X), y0 = MathF.Round(dst.Y), x1 = MathF.Round(dst.XMax), y1 = MathF.Round(dst.YMax);
+        float cr = MathF.Round(c);
+        Span<float> dx = [x0, x0 + cr, x1 - cr, x1];
+        Span<float> dy = [y0, y0 + cr, y1 - cr, y1];
+        // A middle band drawn much shorter than it is in the picture would sample a blurred mip level and smear
+        // the edge: take a strip of it as long as the band drawn (it is the same all along).
+        Shrink(sx, dx[2] - dx[1]);
+        Shrink(sy, dy[2] - dy[1]);
         for (int j = 0; j < 3; j++)
-        for (int i = 0; i < 3; i++)
-        {
-            float w = dx[i + 1] - dx[i], h = dy[j + 1] - dy[j];
-            if (w <= 0f || h <= 0f) continue;
-            Raylib.DrawTexturePro(tex, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]),
-                new Rectangle(dx[i], dy[j], w, h), Vector2.Zero, 0f, color);
-        }
+            for (int i = 0; i < 3; i++)
+            {
+                float w = dx[i + 1] - dx[i], h = dy[j + 1] - dy[j];
+                if (w <= 0f || h <= 0f) continue;
+                Raylib.DrawTexturePro(tex, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]),
+                    new Rectangle(dx[i], dy[j], w, h), Vector2.Zero, 0f, color);
+            }
+    }
+
+    private static void Shrink(Span<float> src, float drawn)
+    {
+        float have = src[2] - src[1];
+        if (drawn >= have || have <= 1f) return;
+        float keep = MathF.Max(1f, drawn), mid = (src[1] + src[2]) * 0.5f;
+        src[1] = mid - keep * 0.5f;
+        src[2] = mid + keep * 0.5f;
     }
 
     // A pie of the picture: triangles from the centre to the rectangle's edge, split at the corners and edge
@@ -180,13 +255,13 @@ public static class UiPainter
 
     // ---- text ----
 
-    private static void DrawLabel(UiText t, RectF area, float pxScale)
+    private void DrawLabel(UiText t, RectF area, float pxScale)
     {
         var text = t.text;
-        if (text.Length == 0 || t.color.W <= 0.001f) return;
+        if ((text.Length == 0 && !t.showCaret) || t.color.W <= 0.001f) return;
         float size = t.fontSize * pxScale;
-        var font = UiFonts.Pick(t.bold, size);
-        int fontId = UiFonts.PickId(t.bold, size);
+        var font = _fonts.Pick(t.bold, size);
+        int fontId = _fonts.PickId(t.bold, size);
         float wrapEm = t.wrap && t.fontSize > 0f ? area.Width / size : 0f;
         if (t.RenderCache is not TextLayout layout)
         {
@@ -208,11 +283,17 @@ public static class UiPainter
         var shadowColor = t.shadowColor;
         shadowColor.W *= t.color.W;
         layout.Draw(font, area, size, t.alignment, ToColor(t.color), outline, ToColor(outlineColor), t.shadowOffset * pxScale, ToColor(shadowColor));
+        if (t.showCaret)
+        {
+            var at = layout.End(area, size, t.alignment);
+            float bar = MathF.Max(2f, size * 0.09f);
+            Raylib.DrawRectangleRec(new Rectangle(MathF.Round(at.X + bar), MathF.Round(at.Y + size * 0.08f), bar, MathF.Round(size * 0.9f)), ToColor(t.color));
+        }
     }
 
     // ---- immediate-mode GUI (window pixels) ----
 
-    private static void DrawGui(World world)
+    private void DrawGui(World world)
     {
         var commands = world.Gui.Commands;
         for (int i = 0; i < commands.Length; i++)
@@ -220,7 +301,7 @@ public static class UiPainter
             ref readonly var c = ref commands[i];
             if (c.Kind == Gui.CommandKind.Texture)
             {
-                var e = PictureTextures.Get(c.Picture, world.Log);
+                var e = _textures.Get(c.Picture, world.Log);
                 if (e != null) DrawPicture(e.Texture, e.Picture, c.Rect, e.Picture.SliceBorder, ToColor(c.Color));
                 continue;
             }
@@ -228,11 +309,11 @@ public static class UiPainter
             var style = c.Style;
             float size = style?.FontSize ?? 20;
             bool bold = style?.Bold ?? false;
-            var font = UiFonts.Pick(bold, size);
-            GuiScratch.Build(c.Text, font, style?.WordWrap ?? true ? c.Rect.Width / size : 0f);
+            var font = _fonts.Pick(bold, size);
+            _guiScratch.Build(c.Text, font, style?.WordWrap ?? true ? c.Rect.Width / size : 0f);
             var outlineColor = style?.OutlineColor ?? Vector4.Zero;
             outlineColor.W *= c.Color.W;
-            GuiScratch.Draw(font, c.Rect, size, style?.Alignment ?? TextAlign.UpperLeft, ToColor(c.Color),
+            _guiScratch.Draw(font, c.Rect, size, style?.Alignment ?? TextAlign.UpperLeft, ToColor(c.Color),
                 style?.OutlineWidth ?? 0f, ToColor(outlineColor), Vector2.Zero, default);
         }
     }

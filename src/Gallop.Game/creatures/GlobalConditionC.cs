@@ -10,10 +10,16 @@ public sealed class GlobalConditionC : Component
 {
     public const int EventCount = 20;
 
-    // Shared for the whole run of the game, across scenes.
-    public static int[] eventVar = new int[EventCount];
-    public static bool freezeAll;
-    public static bool freezePlayer;
+    // Shared by every scene of the world running on this thread; see GlobalConditionFlags.
+    public static int[] eventVar => Shared.eventVar;
+    public static bool freezeAll { get => Shared.freezeAll; set => Shared.freezeAll = value; }
+    public static bool freezePlayer { get => Shared.freezePlayer; set => Shared.freezePlayer = value; }
+
+    /// <summary>The flags of <paramref name="world"/>, made on first use.</summary>
+    public static GlobalConditionFlags Of(World world) => world.Instances.GetOrCreate<GlobalConditionFlags>();
+
+    private static GlobalConditionFlags Shared =>
+        Of(World.Current ?? throw new InvalidOperationException("No world is running on this thread."));
 
     public int eventId = 1;
     public int conditionValue = 1;
@@ -23,14 +29,6 @@ public sealed class GlobalConditionC : Component
     public bool keepUpdate;
     public bool checkFromStart = true;
     public bool destroyWhenPass = true;
-
-    /// <summary>Back to the start values (a new game in the same process, such as a test).</summary>
-    public static void ResetShared()
-    {
-        Array.Clear(eventVar);
-        freezeAll = false;
-        freezePlayer = false;
-    }
 
     protected override void OnStarted()
     {
@@ -49,7 +47,7 @@ public sealed class GlobalConditionC : Component
             LogError($"GlobalConditionC on '{Object.Name}': eventId {eventId} is outside 0..{EventCount - 1}.");
             return;
         }
-        if (eventVar[eventId] < conditionValue) return;
+        if (Of(World).eventVar[eventId] < conditionValue) return;
         switch (eventAction)
         {
             case EvAction.Spawn:

@@ -12,8 +12,6 @@ namespace Gallop.Game.Frontend;
 /// </summary>
 public sealed class Levels : Component
 {
-    public const string LoadingScene = "Loading";
-
     public bool Unlock;
     public UiButton? btn;
     public UiText? LevelNo;
@@ -42,7 +40,7 @@ public sealed class Levels : Component
     {
         if (!TryLevelNumber(out int n)) return;
         Prefs.ChooseLevel(World, n);
-        World.Scenes.Load(LoadingScene);
+        World.Scenes.Load(SceneNames.Loading);
     }
 
     private void Show(bool withPicture)
@@ -76,6 +74,8 @@ public sealed class Levels : Component
         if (keeper.currentLevel == n)
         {
             CurrentLevel?.SetActive(true);
+            // The keys and the pad start on the level to play next.
+            if (btn != null) btn.focusFirst = true;
             return;
         }
         int shown = Math.Clamp(s, 0, Stars.Count);

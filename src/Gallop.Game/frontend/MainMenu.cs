@@ -1,5 +1,6 @@
 using System.Collections;
 using Gallop.Game.Progress;
+using Gallop.Game.Riding;
 using Gallop.Platform;
 
 namespace Gallop.Game.Frontend;
@@ -10,8 +11,11 @@ namespace Gallop.Game.Frontend;
 /// </summary>
 public sealed class MainMenu : Component
 {
-    /// <summary>The registered menu of the running scene; a destroyed one counts as absent.</summary>
-    [ThreadStatic] public static MainMenu? instance;
+    /// <summary>What the menu shows for a player who has not saved a name yet.</summary>
+    public const string DefaultName = "New rider";
+
+    /// <summary>The main menu of the world running on this thread (each world keeps its own); a destroyed one counts as absent.</summary>
+    public static MainMenu? instance => World.Current?.Instances.Get<MainMenu>();
 
     public SceneObject? MainPanel;
     public SceneObject? Rate;
@@ -24,6 +28,8 @@ public sealed class MainMenu : Component
     public SceneObject? NamePnl;
     public UiText? PlayerName;
     public UiText? PlayerNameInApp;
+    /// <summary>The name chip of the main panel.</summary>
+    public UiText? NameChip;
     public UiButton? volumeBtn;
     public UiButton? ShowBtn;
     public UiButton? SelectGameBtn;
@@ -33,13 +39,19 @@ public sealed class MainMenu : Component
     public string[] volImg = new string[2];
     public gameStartPoint? start;
 
+    /// <summary>Shown instead of opening a page that is not configured.</summary>
+    public SceneObject? NoStorePnl;
+
     private InputFacade? _input;
+    private UiSystem? _ui;
 
     protected override void OnCreated()
     {
         _input = World.GetSystem<InputFacade>();
-        if (instance != null && instance != this && instance.IsAlive && instance.World == World) return;
-        instance = this;
+        _ui = World.GetSystem<UiSystem>();
+        var kept = World.Instances.Get<MainMenu>();
+        if (kept != null && kept != this && kept.IsAlive) return;
+        World.Instances.Set(this);
         Prefs.demo.Set(World, 0);
         // The window is always landscape on the desktop; there is no orientation to set.
         Time.TimeScale = 1f;
@@ -48,7 +60,7 @@ public sealed class MainMenu : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        World.Instances.ClearIf(this);
     }
 
     protected override void OnStarted() => StartSequence(AskForRating());
@@ -56,16 +68,22 @@ public sealed class MainMenu : Component
     private IEnumerator AskForRating()
     {
         yield return Wait.Seconds(5f);
-        if (Prefs.currentQuest.Get(World) != 0) RateUs2?.SetActive(true);
+        // Only a build with a page to rate on asks for a rating.
+        if (Prefs.currentQuest.Get(World) != 0 && Pages.GamePage.Length > 0) RateUs2?.SetActive(true);
     }
 
     protected override void OnFrame()
     {
-        // A phone's back key reports held and released in one frame; a desktop key never does, so its release
-        // stands for that moment.
-        if (_input != null && (_input.GetKeyUp(Key.Escape) || (_input.GetKey(Key.Escape) && _input.GetKeyUp(Key.Escape))))
+        // The back key leaves only from the main panel: on any other panel it is that panel's own back button,
+        // which the UI has pressed already, so it never opens a panel the player did not ask for.
+        if (_input == null || !_input.MenuBack || (_ui?.BackTaken ?? false)) return;
+        if (MainPanel != null && MainPanel.ActiveInHierarchy && !AnyOpen(Rate, Exit, RateUs2, getBonusPnl, NamePnl, NoStorePnl))
             ExitWindow();
     }
+
+    private static bool AnyOpen(SceneObject? a, SceneObject? b, SceneObject? c, SceneObject? d, SceneObject? e, SceneObject? f) =>
+        (a?.ActiveInHierarchy ?? false) || (b?.ActiveInHierarchy ?? false) || (c?.ActiveInHierarchy ?? false) ||
+        (d?.ActiveInHierarchy ?? false) || (e?.ActiveInHierarchy ?? false) || (f?.ActiveInHierarchy ?? false);
 
     public void play()
     {
@@ -113,33 +131,37 @@ public sealed class MainMenu : Component
         start?.gotoShowInApp();
     }
 
-    public void GoToLoading() => World.Scenes.Load("Loading");
+    public void GoToLoading() => World.Scenes.Load(SceneNames.Loading);
 
-    public void GoToLevelSelection() => World.Scenes.Load("LevelSelection");
+    public void GoToLevelSelection() => World.Scenes.Load(SceneNames.LevelSelection);
 
     public void playDemo()
     {
         Prefs.demo.Set(World, 1);
         Prefs.Player.Set(World, 0);
         Prefs.setTexture.Set(World, 0);
-        World.Scenes.Load("Loading");
+        World.Scenes.Load(SceneNames.Loading);
     }
 
-    public void rateUrl() => OpenPage(StorePages.GamePage);
+    private StorePages Pages => World.GetSystem<GameSession>().StorePages;
 
-    public void moregames() => OpenPage(StorePages.MakerPage);
+    public void rateUrl() => OpenPage(Pages.GamePage);
 
+    public void moregames() => OpenPage(Pages.MakerPage);
+
+    /// <summary>The rating panel first, as the back-key path asks, but only where there is a page to rate on.</summary>
     public void ExitWindow()
     {
         Show(Exit, false);
         Show(chooseGame, false);
-        Show(Rate, true);
+        if (Pages.GamePage.Length > 0) Show(Rate, true);
+        else Show(Exit, true);
         Show(MainPanel, false);
     }
 
     public void RateNow()
     {
-        OpenPage(StorePages.GamePage);
+        OpenPage(Pages.GamePage);
         Show(MainPanel, true);
         Show(Rate, false);
         Show(Exit, false);
@@ -199,13 +221,59 @@ public sealed class MainMenu : Component
         if (PlayerNameInApp != null) PlayerNameInApp.text = name;
         if (Prefs.Started.Get(World) == 0) Prefs.Started.Set(World, 1);
         Show(NamePnl, false);
+        // The main panel's chip and the jockey panel show the new name at once; an empty name leaves the jockey's.
+        if (NameChip != null) NameChip.text = NameOrDefault(name);
+        var jockeyName = SetJockey?.GetComponent<SetUpJockey>()?.NameField;
+        if (jockeyName != null && name.Length > 0) jockeyName.text = name;
     }
+
+    /// <summary>The name to show for a stored name: <see cref="DefaultName"/> while none is saved.</summary>
+    public static string NameOrDefault(string stored) => stored.Length == 0 ? DefaultName : stored;
+
+    /// <summary>Back button of the player choice.</summary>
+    public void CloseChoosePlayer()
+    {
+        Show(ChoosePlayerPnl, false);
+        Show(MainPanel, true);
+    }
+
+    /// <summary>Back button of the mode choice.</summary>
+    public void CloseChooseGame()
+    {
+        Show(chooseGame, false);
+        Show(MainPanel, true);
+    }
+
+    /// <summary>The rider's portrait on the mode choice: back to the player choice.</summary>
+    public void ReturnToChoosePlayer()
+    {
+        Show(chooseGame, false);
+        Show(ChoosePlayerPnl, true);
+    }
+
+    /// <summary>The rate button of the rating offer: the store page, then the offer closes.</summary>
+    public void RateUs2Now()
+    {
+        rateUrl();
+        Show(RateUs2, false);
+    }
+
+    /// <summary>The not-now button of the rating offer.</summary>
+    public void RateUs2Later() => Show(RateUs2, false);
 
     public void PlayGame() { }
 
     public void PlayFreeMode() { }
 
-    private void OpenPage(string address) => World.GetSystem<AddressOpener>().Open(address);
+    // A page this build does not have is said in a small panel; nothing is opened.
+    private void OpenPage(string address)
+    {
+        if (address.Length == 0) Show(NoStorePnl, true);
+        else World.GetSystem<AddressOpener>().Open(address);
+    }
+
+    /// <summary>Closes the no-store-page panel.</summary>
+    public void CloseNoStore() => Show(NoStorePnl, false);
 
     private static void Show(SceneObject? panel, bool on) => panel?.SetActive(on);
 }

@@ -1,4 +1,5 @@
 using Gallop.Game.Progress;
+using Gallop.Game.Services;
 using Gallop.Platform;
 
 namespace Gallop.Game.Frontend;
@@ -27,6 +28,8 @@ public sealed class inappurchase : Component
     public UiText? GemsText;
     public UiText? PlayerCoinsPrice;
     public UiText? PlayerGemsPrice;
+    /// <summary>The confirmation's text: the character, its price and the balance after buying.</summary>
+    public UiText? BuyText;
 
     // Labels are re-formatted only when a balance changes, so the per-frame refresh allocates nothing.
     private int _shownCoins = int.MinValue, _shownGems = int.MinValue;
@@ -61,12 +64,21 @@ public sealed class inappurchase : Component
         Show(buyWithGems, false);
     }
 
+    // The set follows "Scene" every time the shop opens, not only the first: Back then Show must act on the show set.
+    protected override void OnEnabled() => temp = false;
+
     protected override void OnFrame()
     {
         if (!temp)
         {
             Show(buyWithCoins, false);
             Show(buyWithGems, false);
+            bool reopened = _setUsable;
+            if (reopened)
+            {
+                Show(Set.player[textureNo], false);
+                Show(Set.Stats[textureNo], false);
+            }
             p = PickSet(Prefs.Scene.Get(World));
             _setUsable = p < playerData.Length && playerData[p].Problem() == null;
             RefreshBalances();
@@ -77,6 +89,12 @@ public sealed class inappurchase : Component
                 if (Set.Camera != null && pose != null)
                     Set.Camera.Transform.SetPositionAndRotation(pose.Transform.Position, pose.Transform.Rotation);
                 Prefs.SetOwned(World, Set.player[0].Name);
+                if (reopened)
+                {
+                    Show(Set.player[0], true);
+                    Show(Set.Stats[0], true);
+                    ShowBuyOrRide();
+                }
             }
             temp = true;
         }
@@ -143,11 +161,29 @@ public sealed class inappurchase : Component
         }
     }
 
-    public void openBuyPnl() => Show(BuyPnl, true);
+    public void openBuyPnl()
+    {
+        if (Count == 0 || IsOwned) return;
+        Show(BuyPnl, true);
+        if (BuyText == null) return;
+        int price = Set.prices[textureNo], balance = UsesGems ? GemsCount : scorecount;
+        string unit = UsesGems ? "gems" : "coins";
+        string name = Set.player[textureNo].Name;
+        BuyText.text = balance >= price
+            ? $"{name} for {Num(price)} {unit}.\nYou will have {Num(balance - price)} {unit} left."
+            : $"{name} costs {Num(price)} {unit}.\nYou have {Num(balance)}: {Num(price - balance)} more needed.";
+    }
 
     public void openbuyy()
     {
         if (Count == 0) return;
+        // Whatever panel was open before, an owned character is never sold again.
+        if (IsOwned)
+        {
+            Show(BuyPnl, false);
+            ShowBuyOrRide();
+            return;
+        }
         int balance = UsesGems ? GemsCount : scorecount;
         if (balance >= Set.prices[textureNo])
         {
@@ -161,6 +197,12 @@ public sealed class inappurchase : Component
 
     public void buy()
     {
+        if (Count == 0 || IsOwned)
+        {
+            Log("Shop: this character is already owned; nothing charged.");
+            ShowBuyOrRide();
+            return;
+        }
         Show(playbtn, true);
         Show(buyWithCoins, false);
         Show(buyWithGems, false);
@@ -182,39 +224,47 @@ public sealed class inappurchase : Component
     public void BuyLater()
     {
         Show(BuyPnl, false);
-        Show(CurrencyBuyButton, true);
+        ShowBuyOrRide();
     }
 
     public void close()
     {
-        Show(CurrencyBuyButton, true);
-        Show(playbtn, false);
+        ShowBuyOrRide();
         ShowOtherThings(true);
     }
 
     public void getCoins() => Show(watchVideoPanel, true);
 
-    // The offer only closes here; the reward comes from the advertising manager's rewarded-video callback.
-    public void watchVideo() => Show(watchVideoPanel, false);
+    // The offer closes and a rewarded video plays; it pays what the panel promises only when it ran to its end.
+    public void watchVideo()
+    {
+        Show(watchVideoPanel, false);
+        AdsManager.InsOf(World).ShowRewardAd(onRewardedVideoCompleted);
+    }
 
     public void ifVideoNotWatched()
     {
-        Show(CurrencyBuyButton, true);
-        Show(playbtn, false);
+        ShowBuyOrRide();
         Show(watchVideoPanel, false);
         ShowOtherThings(true);
     }
 
-    public void play() => World.Scenes.Load("Loading");
+    public void play() => World.Scenes.Load(SceneNames.Loading);
 
-    public void GoToLevelSelection() => World.Scenes.Load("LevelSelection");
+    public void GoToLevelSelection() => World.Scenes.Load(SceneNames.LevelSelection);
 
-    public void GotoHome() => World.Scenes.Load("MainMenu");
+    public void GotoHome() => World.Scenes.Load(SceneNames.MainMenu);
 
     private void onRewardedVideoCompleted()
     {
-        Show(CurrencyBuyButton, true);
-        Show(playbtn, false);
+        if (!IsAlive)
+        {
+            // The shop went while the video played: the reward is still the player's.
+            Prefs.AddCoins(World, 500);
+            Prefs.Gems.Set(World, Prefs.Gems.Get(World) + 1);
+            return;
+        }
+        ShowBuyOrRide();
         scorecount += 500;
         Prefs.AddCoins(World, 500);
         GemsCount += 1;
@@ -224,6 +274,29 @@ public sealed class inappurchase : Component
     }
 
     private bool UsesGems => Count > 0 && Set.useGem[textureNo];
+
+    private bool IsOwned => Count > 0 && Prefs.IsOwned(World, Set.player[textureNo].Name);
+
+    /// <summary>RIDE! for an owned character, else the buy button of its currency with its price.</summary>
+    private void ShowBuyOrRide()
+    {
+        if (Count == 0) return;
+        if (IsOwned)
+        {
+            Show(buyWithCoins, false);
+            Show(buyWithGems, false);
+            Show(playbtn, true);
+            return;
+        }
+        bool gem = UsesGems;
+        var label = gem ? PlayerGemsPrice : PlayerCoinsPrice;
+        if (label != null) label.text = Num(Set.prices[textureNo]);
+        Show(gem ? buyWithGems : buyWithCoins, true);
+        Show(gem ? buyWithCoins : buyWithGems, false);
+        Show(playbtn, false);
+    }
+
+    private static string Num(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private SceneObject? CurrencyBuyButton => UsesGems ? buyWithGems : buyWithCoins;
 

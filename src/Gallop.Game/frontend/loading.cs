@@ -1,4 +1,5 @@
 using System.Collections;
+using Gallop.Game.Progress;
 using Gallop.Platform;
 
 namespace Gallop.Game.Frontend;
@@ -22,7 +23,7 @@ public sealed class loading : Component
     private IEnumerator Begin()
     {
         yield return Wait.Seconds(1f);
-        World.Scenes.Load("Race");
+        World.Scenes.Load(SceneNames.Race);
     }
 
     protected override void OnFrame()

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Gallop.Game.Progress;
 using Gallop.Game.Riding;
+using Gallop.Game.Services;
 using Gallop.Game.Track;
 using Gallop.Platform;
 
@@ -13,12 +14,19 @@ namespace Gallop.Game.Mission;
 /// </summary>
 public sealed class QuestManager : Component
 {
-    public static QuestManager? ins;
+    /// <summary>The QuestManager of the world running on this thread (each world keeps its own).</summary>
+    public static QuestManager? ins => World.Current?.Instances.Get<QuestManager>();
 
     public const int CoinsPerJump = 25;
     public const int CoinsPerPerfect = 50;
     public const int CoinsPerCoin = 25;
     public const int CoinsPerBoost = 50;
+
+    /// <summary>The floating labels of a coin and a boost pickup ("+ 25", "+ 50"), made once from the rewards.</summary>
+    public static readonly string CoinRewardText = "+ " + Num(CoinsPerCoin);
+    public static readonly string BoostRewardText = "+ " + Num(CoinsPerBoost);
+    private static readonly string PerJumpText = " x " + Num(CoinsPerJump);
+    private static readonly string PerPerfectText = " x " + Num(CoinsPerPerfect);
 
     // Scene references.
     public List<SceneObject> Player = new();
@@ -41,6 +49,8 @@ public sealed class QuestManager : Component
     public UiText? JumpCountText, ExcellentCountText, LapsCountText, BoostsText, ExtraCoinsText;
     public UiText? JumpsToDoText, PerfectsToGetText, opponentsText;
     public UiText? PerfectPnlText;
+    /// <summary>Shown for a moment when the player knocks a bar of an obstacle (may be absent).</summary>
+    public UiText? KnockedPnlText;
     public UiText? LapCompletedText;
     public UiText? FloatingText;
     public SceneObject? CoinHitEffect, BoostHitEffect;
@@ -68,10 +78,10 @@ public sealed class QuestManager : Component
 
     protected override void OnCreated()
     {
-        ins = this;
+        World.Instances.Set(this);
         OtherCam?.SetActive(false);
         MainCam = World.FindWithTag("MainCamera");
-        currentQuest = ChooseQuest(World.Settings.GetInt(PrefKeys.CurrentLevel), Levels.Count, World.Log);
+        currentQuest = ChooseQuest(Prefs.CurrentLevel.Get(World), Levels.Count, World.Log);
         currentScore = 0;
         if (pauseBtn != null) pauseBtn.interactable = false;
         var level = Current;
@@ -79,21 +89,28 @@ public sealed class QuestManager : Component
         foreach (var o in level.Obstacles) o.SetActive(true);
         foreach (var o in level.Opponent) o.SetActive(true);
         CurrentLap = level.Laps;
+        World.Trace.Event("mission", "level", currentQuest + 1);
         StartSequence(loadQuest());
+        AnalyticsManager.InsOf(World).LogLevelStart(currentQuest);
     }
 
     protected override void OnDestroyed()
     {
-        if (ins == this) ins = null;
+        World.Instances.ClearIf(this);
     }
 
     /// <summary>Index of the mission to play for a stored 1-based level number; out-of-range numbers play mission 1.</summary>
     public static int ChooseQuest(int storedLevel, int missionCount, Log log)
     {
-        if (storedLevel >= 1 && storedLevel <= missionCount) return storedLevel - 1;
+        if (IsLevel(storedLevel, missionCount)) return storedLevel - 1;
         log.Info($"CurrentLevel {storedLevel} is not a level from 1 to {missionCount}; playing level 1.");
         return 0;
     }
+
+    /// <summary>As <see cref="ChooseQuest(int, int, Log)"/>, saying nothing (the scene builder asks before the manager does).</summary>
+    public static int ChooseQuest(int storedLevel, int missionCount) => IsLevel(storedLevel, missionCount) ? storedLevel - 1 : 0;
+
+    private static bool IsLevel(int storedLevel, int missionCount) => storedLevel >= 1 && storedLevel <= missionCount;
 
     private IEnumerator loadQuest()
     {
@@ -126,10 +143,12 @@ public sealed class QuestManager : Component
         // Each label is rebuilt only when its numbers change, so a refresh after every pickup costs nothing.
         if (level.ObstaclesToJumps > 0)
         {
-            if (Changed(ref _shownJumps, jumpCount, level.ObstaclesToJumps))
-                SetText(JumpCountText, "Jumps: " + Num(jumpCount) + "\\" + Num(level.ObstaclesToJumps));
-            if (Changed(ref _shownPerfects, excellentCount, level.ExcellentsToAchieve))
-                SetText(ExcellentCountText, "Perfects: " + Num(excellentCount) + "\\" + Num(level.ExcellentsToAchieve));
+            // Jumps on later laps still count and pay, but the goal label stops at its goal: "6\3" reads as a fault.
+            int jumps = Math.Min(jumpCount, level.ObstaclesToJumps), perfects = Math.Min(excellentCount, Math.Max(0, level.ExcellentsToAchieve));
+            if (Changed(ref _shownJumps, jumps, level.ObstaclesToJumps))
+                SetText(JumpCountText, "Jumps: " + Num(jumps) + "\\" + Num(level.ObstaclesToJumps));
+            if (Changed(ref _shownPerfects, perfects, level.ExcellentsToAchieve))
+                SetText(ExcellentCountText, "Perfects: " + Num(perfects) + "\\" + Num(level.ExcellentsToAchieve));
         }
         if (Changed(ref _shownLap, level.Laps - CurrentLap + 1, level.Laps))
             SetText(LapsCountText, "Laps: " + Num(level.Laps - CurrentLap + 1) + " \\ " + Num(level.Laps));
@@ -164,6 +183,7 @@ public sealed class QuestManager : Component
         ExcellentCountText?.Object.Parent?.SetActive(jumps);
         JumpBtn?.SetActive(jumps);
         UpdateStatus();
+        World.Trace.Event("go");
         StartSequence(counter(3));
     }
 
@@ -178,6 +198,7 @@ public sealed class QuestManager : Component
             {
                 counterObj?.SetActive(true);
                 SetText(CounterText, Num(x));
+                World.Trace.Event("countdown", "digit", x);
                 yield return Wait.Seconds(0.4f);
                 beep?.Play();
                 yield return Wait.Seconds(1.25f);
@@ -194,14 +215,17 @@ public sealed class QuestManager : Component
                 StartGates.GetComponent<AudioSource>()?.Play();
             }
             if (MountControllerC.ins != null) MountControllerC.ins.StartRace = true;
+            World.Trace.Event("start");
             yield return Wait.Seconds(0.75f);
             break;
         }
-        if (World.Settings.GetInt(PrefKeys.Tutorial) != 1) TutorialPnl?.SetActive(true);
+        if (Prefs.Tutorial.Get(World) != 1) TutorialPnl?.SetActive(true);
         yield return Wait.Seconds(1f);
         StartGates?.SetActive(false);
+        World.Trace.Event("gates.hidden");
         yield return Wait.Seconds(5f);
         Current.FinishLine?.SetActive(true);
+        World.Trace.Event("finish.live", "line", Current.FinishLine?.Name);
     }
 
     // ---- completion and scoring ----
@@ -223,13 +247,15 @@ public sealed class QuestManager : Component
     public void ShowShopAndRatePnls(bool win)
     {
         if (!win) return;
-        if (currentQuest == 0 || currentQuest % 2 == 1) QuestCompleted();
+        // A build without a store page has nothing to rate: the success panel comes straight away.
+        if (currentQuest == 0 || currentQuest % 2 == 1 || GamePageAddress.Length == 0) QuestCompleted();
         else RatePnl?.SetActive(true);
     }
 
     public void QuestCompleted()
     {
         SuccessPanel?.SetActive(true);
+        World.Trace.Event("result", "won", true);
         if (pauseBtn != null) pauseBtn.interactable = false;
         if (nextLevelBtn != null) nextLevelBtn.interactable = false;
         if (DblrwrdBtn != null)
@@ -269,18 +295,21 @@ public sealed class QuestManager : Component
             yield return Wait.Seconds(x);
             if (resumeBtn != null) resumeBtn.interactable = true;
             Time.TimeScale = 0f;
+            World.Trace.Event("pause.frozen");
         }
         if (SuccessPanel != null && SuccessPanel.ActiveInHierarchy)
         {
             yield return Wait.Seconds(0.5f);
             SetScores();
             if (nextLevelBtn != null) nextLevelBtn.interactable = true;
+            AnalyticsManager.InsOf(World).LogLevelComplete(currentQuest);
         }
     }
 
     public void QuestFail()
     {
         Failed = true;
+        World.Trace.Event("run.lost");
         ControlPanel?.SetActive(false);
         GameBtns?.SetActive(false);
         ScorePanel?.SetActive(false);
@@ -291,8 +320,29 @@ public sealed class QuestManager : Component
     {
         yield return Wait.Seconds(x);
         FailurePanel?.SetActive(true);
+        World.Trace.Event("result", "won", false);
         yield return Wait.Seconds(0.5f);
         SetScores();
+        AnalyticsManager.InsOf(World).LogLevelFail(currentQuest);
+    }
+
+    // ---- reward doubling ----
+
+    private bool _rewardDoubled;
+
+    /// <summary>Bound to the success panel's double-reward button: a watched interstitial pays the reward again.</summary>
+    public void WatchVideo() => AdsManager.InsOf(World).ShowInterstitialAd(DoubleTheReward);
+
+    /// <summary>Run by the advertising manager when that interstitial closes.</summary>
+    public void DoubleTheReward()
+    {
+        // One extra payment per mission, even if a stale ad closes later.
+        if (_rewardDoubled || !IsAlive) return;
+        _rewardDoubled = true;
+        World.Wallet.Add(Total);
+        Total *= 2;
+        SetText(TotalScore, " = " + Num(Total));
+        DblrwrdBtn?.SetActive(false);
     }
 
     public void SetScores()
@@ -311,23 +361,28 @@ public sealed class QuestManager : Component
             else if (j && p && level.Laps == 0) { stars = 3; currentScore += 250; Log("0"); }
             else if (j || p || a == 2 || a == 3) { stars = 2; currentScore += 150; Log("2"); }
             else { stars = 1; currentScore += 50; Log("3"); }
+            // Kept now, with the coins: the player may leave by Home or Retry, or close the game, instead of NEXT.
+            LevelManger.ins?.RecordWin(stars, currentQuest + 1);
         }
         AllScoresPanel?.SetActive(true);
         int extra = CoinsCollected * CoinsPerCoin + BoostsCollected * CoinsPerBoost;
-        SetText(JumpScore, Num(jumpCount) + " x 25");
-        SetText(ExcellentScore, Num(excellentCount) + " x 50");
+        SetText(JumpScore, Num(jumpCount) + PerJumpText);
+        SetText(ExcellentScore, Num(excellentCount) + PerPerfectText);
         SetText(ExtraScore, "+ " + Num(extra));
         SetText(LevelScore, Num(currentScore));
         Total = jumpCount * CoinsPerJump + excellentCount * CoinsPerPerfect + currentScore + extra;
         SetText(TotalScore, " = " + Num(Total));
+        World.Trace.Event("stars", "stars", stars, "score", currentScore, "total", Total);
         World.Wallet.Add(Total);
+        World.Trace.Event("coins", "amount", Total, "balance", World.Wallet.Balance);
     }
 
     /// <summary>Bound to a button of the race scene: stores the mission index and pays the level score.</summary>
     public void saveData()
     {
-        World.Settings.SetInt(PrefKeys.currentQuest, currentQuest);
+        Prefs.currentQuest.Set(World, currentQuest);
         World.Wallet.Add(currentScore);
+        World.Trace.Event("coins", "amount", currentScore, "balance", World.Wallet.Balance);
     }
 
     /// <summary>Re-arms every jump judge and rod of the current level (at each lap crossing).</summary>
@@ -348,6 +403,7 @@ public sealed class QuestManager : Component
     /// <summary>Bound to the pause button: the race goes on for 0.5 s, then freezes.</summary>
     public void Pause()
     {
+        World.Trace.Event("pause");
         pausePanel?.SetActive(true);
         if (pauseBtn != null) pauseBtn.interactable = false;
         if (resumeBtn != null) resumeBtn.interactable = false;
@@ -359,6 +415,7 @@ public sealed class QuestManager : Component
     public void Resume()
     {
         Time.TimeScale = 1f;
+        World.Trace.Event("resume");
         StartSequence(pauseToResume());
     }
 
@@ -368,6 +425,7 @@ public sealed class QuestManager : Component
         GameBtns?.SetActive(true);
         if (pauseBtn != null) pauseBtn.interactable = true;
         pausePanel?.SetActive(false);
+        World.Trace.Event("resume.buttons");
     }
 
     /// <summary>Bound to the success panel's next-level button: records the result and opens level select.</summary>
@@ -376,7 +434,7 @@ public sealed class QuestManager : Component
         Time.TimeScale = 1f;
         if (LevelManger.ins != null && LevelManger.ins.IsAlive) LevelManger.ins.LevelCompleted(stars, currentQuest + 1);
         else LogError("No level-progress keeper: the result of this mission is not recorded.");
-        World.Scenes.Load("LevelSelection");
+        World.Scenes.Load(SceneNames.LevelSelection);
     }
 
     /// <summary>Bound to the retry buttons.</summary>
@@ -393,7 +451,7 @@ public sealed class QuestManager : Component
         FailurePanel?.SetActive(false);
         SuccessPanel?.SetActive(false);
         AllScoresPanel?.SetActive(false);
-        World.Scenes.Load("MainMenu");
+        World.Scenes.Load(SceneNames.MainMenu);
     }
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -21,6 +21,7 @@ public sealed class Tutorial : Component
     protected override void OnStarted()
     {
         Time.TimeScale = SlowMotion;
+        World.Trace.Event("tutorial.show");
         foreach (var step in ins) step.Obj?.SetActive(false);
         x = 0;
         if (ins.Count == 0)
@@ -77,7 +78,10 @@ public sealed class Tutorial : Component
 
     private void Finished()
     {
-        World.Settings.SetInt(PrefKeys.Tutorial, 1);
-        QuestManager.ins?.JumpBtn?.SetActive(false);
+        World.Trace.Event("tutorial.done");
+        Prefs.Tutorial.Set(World, 1);
+        // The jump step showed the button on every level; it stays only where there is something to jump.
+        var qm = QuestManager.ins;
+        if (qm != null && (qm.Levels.Count == 0 || qm.Current.ObstaclesToJumps == 0)) qm.JumpBtn?.SetActive(false);
     }
 }

@@ -16,13 +16,8 @@ public sealed class LevelManger : Component
     /// <summary>Sanity limit on the scene data, so a typo cannot ask for a billion icons.</summary>
     public const int MaxLevels = 10_000;
 
-    public const string MainMenuScene = "MainMenu";
-
-    /// <summary>
-    /// The single keeper. One per thread: the game runs one world on its main thread, while tests run worlds side
-    /// by side on several, and each must see its own keeper.
-    /// </summary>
-    [ThreadStatic] public static LevelManger? ins;
+    /// <summary>The LevelManger of the world running on this thread (each world keeps its own).</summary>
+    public static LevelManger? ins => World.Current?.Instances.Get<LevelManger>();
 
     /// <summary>The record last loaded or created; <see cref="Save"/> writes it.</summary>
     public LevelData? data;
@@ -55,16 +50,25 @@ public sealed class LevelManger : Component
 
     public string FileName = "LevelData";
 
+    /// <summary>Winning this level (and any after it) opens show mode ("Show" = 1); 0 leaves "Show" alone.</summary>
+    public int ShowUnlockLevel;
+
     protected override void OnCreated()
     {
-        if (ins != null && ins != this && ins.IsAlive && ins.World == World)
+        var kept = World.Instances.Get<LevelManger>();
+        if (kept != null && kept != this && kept.IsAlive)
         {
             // Still loads below: icons of this scene may be built before the object goes.
             Destroy(Object);
+            // Icons ask the survivor how they are drawn; it may have been made before any level map.
+            kept.zigzag = zigzag;
+            kept.icons = icons;
+            if (icon.Length > 0) kept.icon = icon;
+            if (ShowUnlockLevel > 0) kept.ShowUnlockLevel = ShowUnlockLevel;
         }
         else
         {
-            ins = this;
+            World.Instances.Set(this);
             World.KeepAcrossScenes(Object);
         }
         if (zigzag) InitializeLevel();
@@ -74,12 +78,12 @@ public sealed class LevelManger : Component
 
     protected override void OnStarted()
     {
-        if (World.Settings.GetInt(PrefKeys.GameEnd) != 1) Unlock_All_Levels();
+        if (Prefs.GameEnd.Get(World) != 1) Unlock_All_Levels();
     }
 
     protected override void OnDestroyed()
     {
-        if (ins == this) ins = null;
+        World.Instances.ClearIf(this);
     }
 
     /// <summary>Icons alternate between <see cref="parentFirst"/> (odd levels) and <see cref="parentSecond"/> (even).</summary>
@@ -122,12 +126,31 @@ public sealed class LevelManger : Component
         }
         else
         {
-            Stars = data!.Stars!;
+            // A save from a shorter campaign gains locked, starless levels; a longer one is kept whole.
+            Stars = AtLeast(data!.Stars!, TotalLevels);
             highScore = data.highScore;
-            Levels = data.Levels!;
+            Levels = AtLeast(data.Levels!, TotalLevels);
             IsGameStartedFirstTime = data.IsGameStartedFirstTime;
+            if (Stars.Length != data.Stars!.Length || Levels.Length != data.Levels!.Length)
+                Log($"Progress saved for {data.Levels!.Length} levels; levels {data.Levels.Length + 1} to {TotalLevels} start locked.");
+            if (Array.IndexOf(Levels, true) < 0)
+            {
+                // A save with every level locked would leave nothing to play.
+                Levels[0] = true;
+                LogError($"Progress file {World.GetSystem<SaveFiles>().Describe(FileName)} has every level locked; level 1 is unlocked.");
+                Save();
+            }
         }
         RecomputeCurrentLevel();
+        OpenShowModeIfEarned();
+    }
+
+    private static T[] AtLeast<T>(T[] stored, int length)
+    {
+        if (stored.Length >= length) return stored;
+        var longer = new T[length];
+        Array.Copy(stored, longer, stored.Length);
+        return longer;
     }
 
     /// <summary>Unlocks every level from the current one on, saving once per level.</summary>
@@ -151,19 +174,52 @@ public sealed class LevelManger : Component
     public void LevelCompleted(int star, int Level)
     {
         Log(Level.ToString(CultureInfo.InvariantCulture));
-        if (Level < TotalLevels)
-        {
-            int c = World.Settings.GetInt(PrefKeys.Complete);
-            if (CanRecord(c, $"record level {Level.ToString(CultureInfo.InvariantCulture)}"))
-            {
-                Levels[c] = true;
-                Stars[c - 1] = star;
-                Save();
-            }
-        }
-        if (Level == PrefKeys.GameEndLevel && World.Settings.GetInt(PrefKeys.GameEnd) != 1)
-            World.Settings.SetInt(PrefKeys.GameEnd, 1);
+        RecordWin(star, Level);
         World.Scenes.Reload();
+    }
+
+    /// <summary>
+    /// Records a won mission the moment its score is known, so leaving by Home or Retry, or closing the game on
+    /// the success panel, keeps it. The level recorded is the one played: "Complete" is only the level icon's
+    /// hand-over, and is stale when the race was reached another way (the shop's RIDE!, the demo). The last level
+    /// keeps its stars too; it has no next level to unlock. Recording the same result again changes nothing.
+    /// </summary>
+    public void RecordWin(int star, int Level)
+    {
+        int c = Prefs.Complete.Get(World);
+        if (c != Level)
+        {
+            Log($"Level {Level.ToString(CultureInfo.InvariantCulture)} was played (\"Complete\" says {c.ToString(CultureInfo.InvariantCulture)}); recording level {Level.ToString(CultureInfo.InvariantCulture)}.");
+            c = Level;
+        }
+        if (CanRecord(c, $"record level {Level.ToString(CultureInfo.InvariantCulture)}"))
+        {
+            bool changed = Stars[c - 1] != star || (c < Levels.Length && !Levels[c]);
+            if (c < Levels.Length) Levels[c] = true;
+            Stars[c - 1] = star;
+            if (changed) Save();
+            if (ShowUnlockLevel > 0 && c >= ShowUnlockLevel) OpenShowMode();
+        }
+        if (Level == PrefKeys.GameEndLevel && Prefs.GameEnd.Get(World) != 1)
+            Prefs.GameEnd.Set(World, 1);
+    }
+
+    private void OpenShowModeIfEarned()
+    {
+        if (ShowUnlockLevel <= 0) return;
+        for (int i = ShowUnlockLevel - 1; i < Math.Min(Stars.Length, TotalLevels); i++)
+        {
+            if (Stars[i] <= 0) continue;
+            OpenShowMode();
+            return;
+        }
+    }
+
+    private void OpenShowMode()
+    {
+        if (Prefs.Show.Get(World) == 1) return;
+        Prefs.Show.Set(World, 1);
+        Log("Show mode is open.");
     }
 
     /// <summary>Records <paramref name="star"/> for the highest unlocked level and unlocks the next one.</summary>
@@ -193,38 +249,45 @@ public sealed class LevelManger : Component
         World.Scenes.Reload();
     }
 
-    public void MainMenu() => World.Scenes.Load(MainMenuScene);
+    public void MainMenu() => World.Scenes.Load(SceneNames.MainMenu);
 
     /// <summary>
-    /// Reads the save file into <see cref="data"/>. No file leaves <see cref="data"/> as it was. A damaged or
-    /// unreadable file is reported and moved aside, so the fresh start that follows cannot overwrite it.
+    /// Reads the save file into <see cref="data"/>. No file leaves <see cref="data"/> as it was. A damaged file is
+    /// reported and moved aside, so the fresh start that follows cannot overwrite it; a file that cannot be read now
+    /// (permissions, a lock, an I/O error) is reported and left as it is, and this run does not write it.
     /// </summary>
     public void Load()
     {
+        if (!SaveFiles.IsValidName(FileName))
+        {
+            LogError($"Progress file \"{FileName}\" is not a usable save-file name; progress is not loaded.");
+            return;
+        }
         var files = World.GetSystem<SaveFiles>();
         var where = files.Describe(FileName);
-        byte[]? bytes;
-        bool tooLarge;
-        try
+        var read = files.Read(FileName, SaveFileReader.MaxFileBytes(Math.Max(TotalLevels, MaxLevels)));
+        switch (read.Status)
         {
-            bytes = files.Read(FileName, SaveFileReader.MaxFileBytes(TotalLevels), out tooLarge);
+            case FileReadStatus.Missing:
+                return; // first launch
+            case FileReadStatus.Unreadable:
+                if (files.IsKeptAsItIs(FileName)) return; // said already
+                files.KeepAsItIs(FileName);
+                LogError($"Progress file {where} could not be read ({read.Problem}); it is left as it is and this run's progress is not saved.");
+                return;
+            case FileReadStatus.Ok:
+                var loaded = SaveFileReader.TryRead(read.Bytes!, TotalLevels, out string problem);
+                if (loaded != null)
+                {
+                    data = loaded;
+                    return;
+                }
+                LogError($"Progress file {where} is damaged ({SafeFile.Excerpt(problem, 200)}); {KeptAs(files.MoveAside(FileName))}");
+                return;
+            default:
+                LogError($"Progress file {where} is damaged ({read.Problem}); {KeptAs(files.MoveAside(FileName))}");
+                return;
         }
-        catch (Exception e)
-        {
-            var moved = SaveFiles.IsValidName(FileName) ? files.MoveAside(FileName) : null;
-            LogError($"Progress file {where} could not be read ({e.Message}); {KeptAs(moved)}");
-            return;
-        }
-        if (bytes == null && !tooLarge) return; // first launch
-        string problem = "it is too large";
-        var loaded = bytes == null ? null : SaveFileReader.TryRead(bytes, TotalLevels, out problem);
-        if (loaded != null)
-        {
-            data = loaded;
-            return;
-        }
-        var aside = files.MoveAside(FileName);
-        LogError($"Progress file {where} is damaged ({problem}); {KeptAs(aside)}");
     }
 
     /// <summary>
@@ -245,7 +308,8 @@ public sealed class LevelManger : Component
         }
         catch (Exception e)
         {
-            LogError($"Progress could not be saved to {files.Describe(FileName)} ({e.Message}); the previous file is unchanged.");
+            if (files.FirstFailure(FileName))
+                LogError($"Progress could not be saved to {files.Describe(FileName)} ({SafeFile.Excerpt(e.Message, 200)}); the previous file is unchanged.");
         }
     }
 
@@ -261,7 +325,8 @@ public sealed class LevelManger : Component
 
     private void RecomputeCurrentLevel()
     {
-        int last = Array.LastIndexOf(Levels, true);
+        // Levels a longer save knows beyond this campaign are kept but not played.
+        int last = Array.LastIndexOf(Levels, true, Math.Min(Levels.Length, TotalLevels) - 1);
         if (last >= 0) currentLevel = last + 1;
     }
 
@@ -272,11 +337,12 @@ public sealed class LevelManger : Component
         return false;
     }
 
-    /// <summary>True when level <paramref name="c"/> has stars to set and a next level to unlock.</summary>
+    /// <summary>True when level <paramref name="c"/> is a level of this campaign with a place for its stars.</summary>
     private bool CanRecord(int c, string what)
     {
-        if (c >= 1 && c < Levels.Length && c <= Stars.Length) return true;
-        LogError($"Cannot {what}: level {c} is outside 1..{Math.Min(Levels.Length, Stars.Length + 1) - 1}; progress is unchanged.");
+        int known = Math.Min(TotalLevels, Stars.Length);
+        if (c >= 1 && c <= known) return true;
+        LogError($"Cannot {what}: level {c} is outside 1..{known}; progress is unchanged.");
         return false;
     }
 }

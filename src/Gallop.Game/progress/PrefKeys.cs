@@ -64,8 +64,13 @@ public static class PrefKeys
     /// <summary>int, absent 0. Main menu writes 0 when created, 1 from its demo button; nothing reads it.</summary>
     public const string demo = "demo";
 
-    /// <summary>int, absent 0. Demo button writes 0; the shop writes the character on show every frame; unused.</summary>
+    /// <summary>int, absent 0. Demo button writes 0; the shop writes the character on show every frame; the race and
+    /// the menu put that horse under the player when it is owned.</summary>
     public const string setTexture = "setTexture";
+
+    /// <summary>int, absent 0. The race scene writes the index (in the shop's set of "Scene") of the horse it put
+    /// under the player; read by the race and the menu when the horse on show in the shop is not owned.</summary>
+    public const string RiddenHorse = "RiddenHorse";
 
     /// <summary>int, absent 0. Cleared (0) by the shop's reset; nothing reads it.</summary>
     public const string Score = "Score";

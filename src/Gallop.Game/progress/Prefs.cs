@@ -20,13 +20,18 @@ public readonly record struct FloatPref(string Key)
     public void Set(World w, float value) => w.Settings.SetFloat(Key, value);
 }
 
-/// <summary>A string settings key; absent reads as "".</summary>
-public readonly record struct StringPref(string Key)
+/// <summary>
+/// A string settings key; absent reads as "". With <paramref name="Clean"/>, what is read and written goes through
+/// it, so a value edited outside the game comes back as the game itself would have stored it.
+/// </summary>
+public readonly record struct StringPref(string Key, Func<string, string>? Clean = null)
 {
-    public string Get(SettingsStore s) => s.GetString(Key);
-    public string Get(World w) => w.Settings.GetString(Key);
-    public void Set(SettingsStore s, string value) => s.SetString(Key, value);
-    public void Set(World w, string value) => w.Settings.SetString(Key, value);
+    public string Get(SettingsStore s) => Cleaned(s.GetString(Key));
+    public string Get(World w) => Cleaned(w.Settings.GetString(Key));
+    public void Set(SettingsStore s, string value) => s.SetString(Key, Cleaned(value));
+    public void Set(World w, string value) => w.Settings.SetString(Key, Cleaned(value));
+
+    private string Cleaned(string value) => Clean == null ? value : Clean(value);
 }
 
 /// <summary>
@@ -47,11 +52,13 @@ public static class Prefs
     public static readonly IntPref JockeySet = new(PrefKeys.JockeySet);
     public static readonly IntPref JockeyTex = new(PrefKeys.JockeyTex);
     public static readonly StringPref JockeyName = new(PrefKeys.JockeyName);
-    public static readonly StringPref PlayerName = new(PrefKeys.PlayerName);
+    /// <summary>Cleaned and capped as typed names are, on the way in and on the way out.</summary>
+    public static readonly StringPref PlayerName = new(PrefKeys.PlayerName, Frontend.NameEntry.Clean);
     public static readonly IntPref Started = new(PrefKeys.Started);
     public static readonly IntPref Player = new(PrefKeys.Player);
     public static readonly IntPref demo = new(PrefKeys.demo);
     public static readonly IntPref setTexture = new(PrefKeys.setTexture);
+    public static readonly IntPref RiddenHorse = new(PrefKeys.RiddenHorse);
     public static readonly IntPref Score = new(PrefKeys.Score);
     public static readonly IntPref Atk = new(PrefKeys.Atk);
     public static readonly FloatPref PlayerX = new(PrefKeys.PlayerX);
@@ -69,8 +76,8 @@ public static class Prefs
     /// <summary>The level icon's hand-over: the race reads "CurrentLevel", the keeper later reads "Complete".</summary>
     public static void ChooseLevel(World w, int levelNumber)
     {
-        w.Settings.SetInt(PrefKeys.CurrentLevel, levelNumber);
-        w.Settings.SetInt(PrefKeys.Complete, levelNumber);
+        Prefs.CurrentLevel.Set(w, levelNumber);
+        Prefs.Complete.Set(w, levelNumber);
     }
 
     /// <summary>Stores the player's position under "PlayerX", "PlayerY", "PlayerZ".</summary>

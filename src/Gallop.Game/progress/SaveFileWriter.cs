@@ -23,7 +23,10 @@ public static class SaveFileWriter
 
     internal static readonly string[] MemberNames = ["Stars", "highScore", "Levels", "IsGameStartedFirstTime"];
 
-    public static byte[] Write(LevelData data)
+    public static byte[] Write(LevelData data) => Write(data, LibraryName);
+
+    /// <summary>As <see cref="Write(LevelData)"/> with another library name (a file another build wrote).</summary>
+    internal static byte[] Write(LevelData data, string libraryName)
     {
         ArgumentNullException.ThrowIfNull(data);
         int n = Math.Max(data.Stars?.Length ?? 0, data.Levels?.Length ?? 0);
@@ -40,7 +43,7 @@ public static class SaveFileWriter
 
             w.Write(BinaryLibrary);
             w.Write(LibraryId);
-            w.Write(LibraryName);
+            w.Write(libraryName);
 
             w.Write(ClassWithMembersAndTypes);
             w.Write(RootId);

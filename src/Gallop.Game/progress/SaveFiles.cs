@@ -12,6 +12,8 @@ public sealed class SaveFiles : WorldSystem
     public const string DamagedSuffix = ".bad";
 
     private readonly Dictionary<string, byte[]> _memory = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _kept = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _failing = new(StringComparer.Ordinal);
 
     /// <summary>Test seam: runs after the temporary file is flushed, before it replaces the old one.</summary>
     internal Action? BeforeRename { get; set; }
@@ -28,42 +30,50 @@ public sealed class SaveFiles : WorldSystem
         IsValidName(fileName) ? PathFor(fileName) ?? fileName + Extension + " (in memory)" : $"\"{fileName}\"";
 
     /// <summary>
-    /// The file's bytes; null when there is none. A file larger than <paramref name="maxBytes"/> is not read:
-    /// <paramref name="tooLarge"/> is set and the caller treats it as damaged.
+    /// The file's bytes, read the safe way: a file larger than <paramref name="maxBytes"/> is not read
+    /// (<see cref="FileReadStatus.TooLarge"/>), and one that cannot be read now is
+    /// <see cref="FileReadStatus.Unreadable"/>; the caller must not overwrite that one (see <see cref="KeepAsItIs"/>).
     /// </summary>
-    public byte[]? Read(string fileName, long maxBytes, out bool tooLarge)
+    public FileReadResult Read(string fileName, long maxBytes)
     {
-        tooLarge = false;
         var path = PathFor(fileName);
-        if (path == null)
-        {
-            if (!_memory.TryGetValue(fileName + Extension, out var kept)) return null;
-            tooLarge = kept.Length > maxBytes;
-            return tooLarge ? null : (byte[])kept.Clone();
-        }
-        if (!File.Exists(path)) return null;
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (fs.Length > maxBytes)
-        {
-            tooLarge = true;
-            return null;
-        }
-        var bytes = new byte[fs.Length];
-        fs.ReadExactly(bytes);
-        return bytes;
+        if (path != null) return SafeFile.ReadBytes(path, maxBytes);
+        if (!_memory.TryGetValue(fileName + Extension, out var kept))
+            return new FileReadResult { Status = FileReadStatus.Missing, Problem = "there is no such file" };
+        if (kept.Length > maxBytes)
+            return new FileReadResult { Status = FileReadStatus.TooLarge, Problem = $"it is {kept.Length} bytes, more than the {maxBytes} such a file can hold" };
+        return new FileReadResult { Status = FileReadStatus.Ok, Bytes = (byte[])kept.Clone(), Problem = "" };
     }
+
+    /// <summary>
+    /// The file could not be read: it may hold good progress, so until the world ends every write to it is refused.
+    /// </summary>
+    public void KeepAsItIs(string fileName) => _kept.Add(fileName);
+
+    public bool IsKeptAsItIs(string fileName) => _kept.Contains(fileName);
+
+    /// <summary>
+    /// True the first time a save of <paramref name="fileName"/> fails since it last succeeded, so a run of failed
+    /// saves (a full disk) is reported once.
+    /// </summary>
+    public bool FirstFailure(string fileName) => _failing.Add(fileName);
 
     /// <summary>Replaces the file as a whole; on failure the old file is left as it was.</summary>
     public void Write(string fileName, byte[] bytes)
     {
         var path = PathFor(fileName);
+        if (_kept.Contains(fileName))
+            throw new IOException("it could not be read when the game started and is left as it is");
         if (path == null)
         {
             BeforeRename?.Invoke();
             _memory[fileName + Extension] = (byte[])bytes.Clone();
+            _failing.Remove(fileName);
             return;
         }
         AtomicFile.Write(path, bytes, BeforeRename);
+        _failing.Remove(fileName);
+        World.Trace.Event("save", "file", fileName + Extension);
     }
 
     /// <summary>Keeps a damaged file as <c>&lt;name&gt;.dat.bad</c>; returns where it went, or null if it could not move.</summary>

@@ -27,6 +27,8 @@ public sealed class Autopilot : Component
     public bool useBoostKey = true;
     /// <summary>Never jumps (used to check that the hardest missions need jumps for 3 stars).</summary>
     public bool neverJump;
+    /// <summary>Off: only the screens are answered and the horse gets no riding input at all.</summary>
+    public bool ride = true;
 
     private InputFacade _input = null!;
     private float _hint;
@@ -51,7 +53,7 @@ public sealed class Autopilot : Component
     protected override void OnFrame()
     {
         AnswerPanels();
-        if (mount == null || !mount.IsAlive || !mount.Enabled || !mount.StartRace || path == null)
+        if (!ride || mount == null || !mount.IsAlive || !mount.Enabled || !mount.StartRace || path == null)
         {
             ReleaseAll();
             return;

@@ -28,6 +28,8 @@ public sealed class HoldControl : Component
     protected override void OnStarted()
     {
         button ??= GetComponent<UiButton>();
+        // A held control is not a menu choice: the focus passes it by.
+        if (button != null) button.navigable = false;
         _input = World.GetSystem<InputFacade>();
         _ui = World.GetSystem<UiSystem>();
     }

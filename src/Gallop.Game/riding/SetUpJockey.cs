@@ -23,6 +23,11 @@ public sealed class SetUpJockey : Component
     private string MyName = "Jockey";
     /// <summary>The selectable looks; index 0 is the default.</summary>
     public List<JockeyLook> Tex = new();
+    /// <summary>Shows the chosen look's name.</summary>
+    public UiText? LookName;
+    /// <summary>The frame behind the chosen look's button, moved to <see cref="RingPlaces"/>[x].</summary>
+    public UiRect? SelectedRing;
+    public List<Vector2> RingPlaces = new();
     private int texNo;
 
     public int ChosenLook => texNo;
@@ -44,6 +49,8 @@ public sealed class SetUpJockey : Component
         }
         texNo = x;
         Wear(x);
+        if (LookName != null) LookName.text = Tex[x].Name;
+        if (SelectedRing != null && x < RingPlaces.Count) SelectedRing.anchoredPosition = RingPlaces[x];
     }
 
     public void GoToHome()

@@ -3,6 +3,7 @@ using System.Numerics;
 using Gallop.Game.Frontend;
 using Gallop.Game.Mission;
 using Gallop.Game.Progress;
+using Gallop.Game.Services;
 using Gallop.Platform;
 
 namespace Gallop.Game.Scenes;
@@ -14,8 +15,8 @@ namespace Gallop.Game.Scenes;
 /// </summary>
 public static class LevelSelectionScene
 {
-    public const string Name = "LevelSelection";
-    public const string SaveFileName = "progress";
+    public const string Name = SceneNames.LevelSelection;
+    public const string SaveFileName = ProgressKeeping.FileName;
 
     public const float TileSize = 84f;
 
@@ -32,10 +33,12 @@ public static class LevelSelectionScene
 
     public static void Build(World world)
     {
-        int levels = GameContent.Default.Missions.Count;
+        int levels = world.GetSystem<GameSession>().Content.Missions.Count;
         world.CreateObject("Main Camera").Tag = "MainCamera";
 
+        Backdrop(world, 262f + 40f);
         var background = Ui.Canvas(world, "Background");
+        background.GetComponent<UiRect>()!.clipToReference = true;
         Landscape(world, background, horizon: 262f);
         Trail(world, background, levels);
 
@@ -56,10 +59,13 @@ public static class LevelSelectionScene
             parentFirst = rowOdd,
             parentSecond = rowEven,
             IconPrefab = template,
+            ShowUnlockLevel = ProgressKeeping.ShowUnlockLevel(GameContent.Default.Missions),
         };
+        world.GetSystem<ProgressKeeping>();
         keeperObject.Add(keeper);
 
         Header(world, canvas, keeper);
+        LevelMapReplays.Build(world, canvas, levels);
 
         world.CreateObject("Autoplay").AddComponent<LevelSelectAutoplay>();
     }
@@ -126,8 +132,8 @@ public static class LevelSelectionScene
 
     private static void Header(World world, SceneObject canvas, LevelManger keeper)
     {
-        Ui.IconButton(world, canvas, "Back", UiLayout.At(UiAnchor.TopLeft, 24, 20, 84, 84), "arrow_left", "button_orange")
-            .Bind(keeper, nameof(LevelManger.MainMenu));
+        var back = Ui.IconButton(world, canvas, "Back", UiLayout.At(UiAnchor.TopLeft, 24, 20, 84, 84), "arrow_left", "button_orange");
+        back.Bind(back.Object.AddComponent<SceneLink>(), nameof(SceneLink.Open)).AsBack();
 
         var banner = Ui.Panel(world, canvas, "TitleBanner", UiLayout.At(UiAnchor.Top, 0, 18, 500, 86), "button_green");
         Ui.Image(world, banner, "Horse", UiLayout.At(UiAnchor.Left, 22, -2, 54, 54), "horse_head").raycastTarget = false;
@@ -139,12 +145,34 @@ public static class LevelSelectionScene
         Ui.Counter(world, canvas, "Coins", UiLayout.At(UiAnchor.TopRight, -28, 32, 200, 58), "coin",
             Prefs.Coins(world).ToString("N0", CultureInfo.InvariantCulture), 34f);
 
-        var hint = Ui.Panel(world, canvas, "Hint", UiLayout.At(UiAnchor.Bottom, 0, -14, 420, 50), "panel_dark");
+        // The hint keeps to the left so the banner has the bottom-right corner.
+        var hint = Ui.Panel(world, canvas, "Hint", UiLayout.At(UiAnchor.BottomLeft, 24, -14, 420, 50), "panel_dark");
         var text = Ui.Label(world, hint, "Text", UiLayout.Fill(16, 2, 16, 6), "Tap a level to ride!", 28f);
         text.wrap = false;
+        canvas.Add(new ShowBannerAd { adPosition = AdPosition.BottomRight, bannerSize = BannerStyle.Banner });
     }
 
     /// <summary>Sky, sun, clouds, rolling hills and a meadow from <paramref name="horizon"/> down, with a white rail fence at <paramref name="fence"/>.</summary>
+    /// <summary>
+    /// Sky above and meadow below, over the whole window, behind the landscape: a window of another shape than
+    /// 16:9 shows them in its side or top bars, where the landscape itself is cut off at the screen's edge.
+    /// </summary>
+    internal static SceneObject Backdrop(World world, float groundTop, float? dirtTop = null)
+    {
+        var canvas = Ui.Canvas(world, "Backdrop", sortOrder: -1);
+        canvas.GetComponent<UiRect>()!.fillWindow = true;
+        Ui.Image(world, canvas, "Sky", UiLayout.Fill(), "gradient_sky", null, preserveAspect: false);
+        Band(canvas, "Meadow", groundTop, Meadow);
+        if (dirtTop is float d) Band(canvas, "Dirt", d, Dirt);
+        return canvas;
+
+        void Band(SceneObject parent, string name, float top, Vector4 colour)
+        {
+            var band = Ui.Image(world, parent, name, UiLayout.Fill(), "white", colour, preserveAspect: false);
+            band.Object.GetComponent<UiRect>()!.SetAnchors(new Vector2(0f, top / UiSystem.ReferenceHeight), Vector2.One);
+        }
+    }
+
     internal static void Landscape(World world, SceneObject parent, float horizon, float fence = 668f)
     {
         Ui.Image(world, parent, "Sky", UiLayout.Fill(), "gradient_sky", null, preserveAspect: false);

@@ -14,9 +14,9 @@ namespace Gallop.Game.Scenes;
 /// </summary>
 public static class LoadingScene
 {
-    public const string Name = "Loading";
+    public const string Name = SceneNames.Loading;
 
-    public static readonly string[] Tips =
+    public static IReadOnlyList<string> Tips { get; } =
     [
         "Steer with the arrow keys or A and D. Small taps keep your horse on the racing line.",
         "Press Space to jump. Take off just before the fence and clear it cleanly.",
@@ -33,9 +33,12 @@ public static class LoadingScene
 
     public static void Build(World world)
     {
+        world.GetSystem<Progress.ProgressKeeping>();
         world.CreateObject("Main Camera").Tag = "MainCamera";
 
+        LevelSelectionScene.Backdrop(world, 430f + 40f, dirtTop: 590f);
         var background = Ui.Canvas(world, "Background");
+        background.GetComponent<UiRect>()!.clipToReference = true;
         LevelSelectionScene.Landscape(world, background, horizon: 430f, fence: 566f);
         // The track in front of the rail, where the progress bar runs.
         Ui.Image(world, background, "TrackEdge", UiLayout.At(UiAnchor.TopLeft, 0, 584, 1280, 136), "white", LevelSelectionScene.DirtEdge, preserveAspect: false);
@@ -72,7 +75,7 @@ public static class LoadingScene
         var fill = Ui.Gauge(world, canvas, "Progress", UiLayout.At(UiAnchor.Bottom, 0, -50, 700, 38), new Vector4(1f, 0.78f, 0.16f, 1f), 0f);
 
         var screen = world.CreateObject("Loading").AddComponent<loading>();
-        screen.Tips = (string[])Tips.Clone();
+        screen.Tips = [.. Tips];
         screen.tipsTextField = tip;
         screen.progressFill = fill;
 
@@ -91,7 +94,7 @@ public static class LoadingScene
         string level = "Level " + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            var missions = GameContent.Default.Missions;
+            var missions = world.GetSystem<GameSession>().Content.Missions;
             if (n > missions.Count) return level;
             var m = missions.Level(n);
             string laps = m.IsJumpingCourse ? "jumping course" : m.Laps == 1 ? "1 lap" : m.Laps.ToString(CultureInfo.InvariantCulture) + " laps";

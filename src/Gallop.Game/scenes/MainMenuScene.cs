@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gallop.Game.Frontend;
+using Gallop.Game.Mission;
 using Gallop.Game.Progress;
 using Gallop.Game.Riding;
 using Gallop.Game.Scenes.Menu;
@@ -14,7 +15,7 @@ namespace Gallop.Game.Scenes;
 /// </summary>
 public static class MainMenuScene
 {
-    public const string Name = "MainMenu";
+    public const string Name = SceneNames.MainMenu;
 
     /// <summary>Riders of the player choice: portrait colours (silks, second colour, helmet) and names.</summary>
     internal static readonly (Vector4 Silks, Vector4 Second, Vector4 Helmet)[] Riders =
@@ -34,10 +35,16 @@ public static class MainMenuScene
         ("Sunset Halves", Rgb(1f, 0.55f, 0.10f), Rgb(0.55f, 0.20f, 0.75f), Rgb(0.55f, 0.20f, 0.75f), 3),
     ];
 
+    /// <summary>The same looks as the jockey setup offers, for the riders that wear the chosen one.</summary>
+    internal static readonly IReadOnlyList<JockeyLook> JockeyLooks = Array.ConvertAll(Looks, l => new JockeyLook(l.Name, l.Silks, l.Second, l.Helmet));
+
     public static void Build(World w)
     {
-        MenuPictures.EnsureMade(Riders, Looks.Select(l => (l.Silks, l.Second, l.Helmet, l.Pattern)).ToArray());
+        MenuPictures.RegisterIn(w.Pictures);
 
+        // A result won from this menu's RIDE! or demo needs a keeper to be recorded.
+        w.GetSystem<ProgressKeeping>();
+        w.GetSystem<GameSettings>();
         var menuCam = BuildMenuCamera(w);
         BuildSurroundings(w);
         var (jockeyModel, jockeyBody) = BuildHero(w, Looks[0].Silks, Looks[0].Second, Looks[0].Helmet);
@@ -55,8 +62,7 @@ public static class MainMenuScene
         var menuRoot = Ui.Element(w, canvas, "MenuRoot", UiLayout.Fill());
         start.MainMenu = menuRoot;
 
-        var shared = new Shared();
-        BuildMainPanel(w, menuRoot, menu, auto, shared);
+        var gift = BuildMainPanel(w, menuRoot, menu, auto);
         BuildPlayerChoice(w, menuRoot, menu, auto);
         BuildModeChoice(w, menuRoot, menu, auto);
 
@@ -67,13 +73,18 @@ public static class MainMenuScene
         ShopScreen.Build(w, shopCanvas, menu, start, menuCam, auto);
 
         var modal = Ui.Canvas(w, "ModalCanvas", 10);
-        BuildModals(w, modal, menu, auto, shared);
+        BuildModals(w, modal, menu, auto, gift);
+
+        var settings = SettingsScreen.Build(w);
+        MenuUi.CaptionedIcon(w, menu.MainPanel!, "SettingsBtn", UiLayout.At(UiAnchor.BottomRight, -34, -40, 84, 84), MenuPictures.Gear, "SETTINGS", "button_blue")
+            .Bind(settings, nameof(SettingsMenu.Open));
 
         menuObj.Add(menu);
         menuObj.Add(auto);
     }
 
-    private static void BuildMainPanel(World w, SceneObject root, MainMenu menu, MenuAutoplay auto, Shared shared)
+    /// <returns>The BONUS button, which the reward calendar of the modals answers.</returns>
+    private static UiButton BuildMainPanel(World w, SceneObject root, MainMenu menu, MenuAutoplay auto)
     {
         var panel = Ui.Element(w, root, "MainPanel", UiLayout.Fill());
         menu.MainPanel = panel;
@@ -103,24 +114,11 @@ public static class MainMenuScene
         // Name chip, bottom left.
         var chip = Ui.Panel(w, panel, "NameChip", UiLayout.At(UiAnchor.BottomLeft, 40, -34, 400, 76), "panel_dark");
         Ui.Image(w, chip, "Icon", UiLayout.At(UiAnchor.Left, 12, 0, 56, 56), "hand").raycastTarget = false;
-        var shown = Ui.Label(w, chip, "Name", UiLayout.Fill(80, 0, 96, 0), NameOrDefault(w), 30f, null, TextAlign.MiddleLeft);
+        var shown = Ui.Label(w, chip, "Name", UiLayout.Fill(80, 0, 96, 0), MainMenu.NameOrDefault(Prefs.PlayerName.Get(w)), 30f, null, TextAlign.MiddleLeft);
         shown.wrap = false;
         Ui.IconButton(w, chip, "EditName", UiLayout.At(UiAnchor.Right, -10, 0, 80, 60), MenuPictures.Pencil, "button_orange").Bind(menu, "ChangeName");
-        shared.NameChip = shown;
-        shared.Gift = gift;
-    }
-
-    /// <summary>Elements one part of the builder makes and another wires.</summary>
-    private sealed class Shared
-    {
-        public UiText? NameChip;
-        public UiButton? Gift;
-    }
-
-    private static string NameOrDefault(World w)
-    {
-        string n = Prefs.PlayerName.Get(w);
-        return n.Length == 0 ? "New rider" : n;
+        menu.NameChip = shown;
+        return gift;
     }
 
     private static void BuildPlayerChoice(World w, SceneObject root, MainMenu menu, MenuAutoplay auto)
@@ -140,8 +138,7 @@ public static class MainMenuScene
             card.Bind(menu, handlers[i]).Bind(menu, "ChooseGame");
             if (i == 1) auto.playerButton = card;
         }
-        Ui.IconButton(w, panel, "Back", UiLayout.At(UiAnchor.TopLeft, 30, 30, 90, 84), "arrow_left", "button_orange")
-            .OnClick(() => { panel.SetActive(false); menu.MainPanel?.SetActive(true); });
+        Ui.IconButton(w, panel, "Back", UiLayout.At(UiAnchor.TopLeft, 30, 30, 90, 84), "arrow_left", "button_orange").Bind(menu, "CloseChoosePlayer").AsBack();
     }
 
     private static void BuildModeChoice(World w, SceneObject root, MainMenu menu, MenuAutoplay auto)
@@ -153,46 +150,57 @@ public static class MainMenuScene
 
         var who = Ui.Button(w, panel, "SelectGameBtn", UiLayout.At(UiAnchor.TopLeft, 40, 30, 130, 130), "", "circle");
         who.Object.GetComponent<UiImage>()!.picture = MenuPictures.Portrait(0);
-        who.OnClick(() => { panel.SetActive(false); menu.ChoosePlayerPnl?.SetActive(true); });
+        who.Bind(menu, "ReturnToChoosePlayer");
         menu.SelectGameBtn = who;
 
         var controlsObj = Ui.Panel(w, panel, "Steering", UiLayout.At(UiAnchor.Top, 0, 150, 620, 96), "panel_dark");
         var controls = controlsObj.AddComponent<ChooseControls>();
         Ui.Label(w, controlsObj, "Label", UiLayout.At(UiAnchor.Left, 24, 0, 170, 60), "STEERING", 26f, null, TextAlign.MiddleLeft);
-        var tilt = Ui.Button(w, controlsObj, "Tilt", UiLayout.At(UiAnchor.Right, -226, 0, 190, 66), "TILT", "button_blue", 28f);
-        var buttons = Ui.Button(w, controlsObj, "OnScreen", UiLayout.At(UiAnchor.Right, -18, 0, 200, 66), "BUTTONS", "button_blue", 28f);
-        tilt.OnClick(() => { controls.ActivateTilt(true); Pick(tilt, buttons); });
-        buttons.OnClick(() => { controls.ActivateTilt(false); Pick(buttons, tilt); });
+        // The desktop has no tilt sensor: that choice steers with the mouse pointer (or the pad's stick).
+        var tilt = Ui.Button(w, controlsObj, "Tilt", UiLayout.At(UiAnchor.Right, -226, 0, 190, 66), "MOUSE", "button_blue", 28f);
+        var buttons = Ui.Button(w, controlsObj, "OnScreen", UiLayout.At(UiAnchor.Right, -18, 0, 200, 66), "BUTTONS", "button_blue", 28f).AsFirst();
+        tilt.Bind(controls, "ActivateTilt", true);
+        buttons.Bind(controls, "ActivateTilt", false);
+        controls.tiltBtn = tilt;
+        controls.buttonsBtn = buttons;
         auto.steeringButton = buttons;
 
-        var modes = Ui.Element(w, panel, "StartBtn", UiLayout.Centered(900, 300, 0, 110)).Hidden();
+        var modes = Ui.Element(w, panel, "StartBtn", UiLayout.Centered(1140, 300, 0, 110)).Hidden();
         controls.StartBtn = modes;
-        var race = Ui.Button(w, modes, "Race", UiLayout.At(UiAnchor.Left, 0, 0, 420, 300), "", "button_green").Bind(menu, "ChooseRace").Bind(menu, "PlayGame");
+        var race = Ui.Button(w, modes, "Race", UiLayout.At(UiAnchor.Left, 0, 0, 360, 300), "", "button_green").Bind(menu, "ChooseRace").Bind(menu, "PlayGame");
         Ui.Image(w, race.Object, "Icon", UiLayout.At(UiAnchor.Top, 0, 26, 150, 150), "trophy").raycastTarget = false;
         MenuUi.Title(w, race.Object, "Name", UiLayout.At(UiAnchor.Bottom, 0, -82, 400, 70), "RACE", 58f);
         Ui.Label(w, race.Object, "Hint", UiLayout.At(UiAnchor.Bottom, 0, -36, 400, 40), "Beat your rivals to the line", 22f);
         auto.modeButton = race;
 
-        var show = Ui.Button(w, modes, "Show", UiLayout.At(UiAnchor.Right, 0, 0, 420, 300), "", "button_blue").Bind(menu, "ChooseShow").Bind(menu, "PlayFreeMode");
+        var show = Ui.Button(w, modes, "Show", UiLayout.At(UiAnchor.Center, 0, 0, 360, 300), "", "button_blue").Bind(menu, "ChooseShow").Bind(menu, "PlayFreeMode");
         Ui.Image(w, show.Object, "Icon", UiLayout.At(UiAnchor.Top, 0, 26, 150, 150), "star").raycastTarget = false;
         MenuUi.Title(w, show.Object, "Name", UiLayout.At(UiAnchor.Bottom, 0, -82, 400, 70), "SHOW", 58f);
-        Ui.Label(w, show.Object, "Hint", UiLayout.At(UiAnchor.Bottom, 0, -36, 400, 40), "Clear round in the show ring", 22f);
+        var showHint = Ui.Label(w, show.Object, "Hint", UiLayout.At(UiAnchor.Bottom, 0, -36, 400, 40), "Clear round in the show ring", 22f);
         menu.ShowBtn = show;
         // Locked until the menu finds show mode open.
         show.interactable = false;
         show.disabledColor = new Vector4(0.55f, 0.58f, 0.68f, 0.9f);
         var lockBadge = Ui.Image(w, show.Object, "Lock", UiLayout.At(UiAnchor.TopRight, -16, 16, 78, 78), "lock");
         lockBadge.raycastTarget = false;
-        show.Object.Add(new LockedBadge { button = show, badge = lockBadge.Object });
+        int opensAt = ProgressKeeping.ShowUnlockLevel(GameContent.Default.Missions);
+        show.Object.Add(new LockedBadge
+        {
+            button = show,
+            badge = lockBadge.Object,
+            hint = showHint,
+            openHint = showHint.text,
+            lockedHint = opensAt > 0 ? $"Win level {opensAt}, a jumping course, to open" : "Not open yet",
+        });
 
-        Ui.IconButton(w, panel, "Back", UiLayout.At(UiAnchor.BottomLeft, 30, -30, 90, 84), "arrow_left", "button_orange")
-            .OnClick(() => { panel.SetActive(false); menu.MainPanel?.SetActive(true); });
-    }
+        // The ranch: walk about, pick a horse and ride freely.
+        var ranchEntry = panel.AddComponent<RanchEntry>();
+        var ranch = Ui.Button(w, modes, "Ranch", UiLayout.At(UiAnchor.Right, 0, 0, 360, 300), "", "button_orange").Bind(ranchEntry, "GoToRanch");
+        Ui.Image(w, ranch.Object, "Icon", UiLayout.At(UiAnchor.Top, 0, 26, 150, 150), "horse_head").raycastTarget = false;
+        MenuUi.Title(w, ranch.Object, "Name", UiLayout.At(UiAnchor.Bottom, 0, -82, 360, 70), "RANCH", 58f);
+        Ui.Label(w, ranch.Object, "Hint", UiLayout.At(UiAnchor.Bottom, 0, -36, 360, 40), "Walk, pick a horse and ride", 22f);
 
-    private static void Pick(UiButton chosen, UiButton other)
-    {
-        chosen.Object.GetComponent<UiImage>()!.picture = "button_green";
-        other.Object.GetComponent<UiImage>()!.picture = "button_blue";
+        Ui.IconButton(w, panel, "Back", UiLayout.At(UiAnchor.BottomLeft, 30, -30, 90, 84), "arrow_left", "button_orange").Bind(menu, "CloseChooseGame").AsBack();
     }
 
     private static void BuildJockeySetup(World w, SceneObject canvas, MainMenu menu, SceneObject menuRoot, SceneObject model, RiderRig body, MenuAutoplay auto)
@@ -215,20 +223,17 @@ public static class MainMenuScene
         selected.raycastTarget = false;
         var lookName = MenuUi.Ink(w, panelObj, "LookName", UiLayout.At(UiAnchor.Top, 0, 476, 480, 36), Looks[0].Name, 28f);
         lookName.color = new Vector4(0.85f, 0.35f, 0.05f, 1f);
-        for (int i = 0; i < Looks.Count(); i++)
+        jockey.LookName = lookName;
+        jockey.SelectedRing = selected.Object.GetComponent<UiRect>();
+        for (int i = 0; i < Looks.Length; i++)
         {
             int x = 54 + (i % 2) * 236, y = 190 + (i / 2) * 144;
             var b = Ui.Button(w, panelObj, "Look" + i, UiLayout.At(UiAnchor.TopLeft, x + 12, y, 200, 132), "", "button");
             Ui.Image(w, b.Object, "Swatch", UiLayout.Fill(16, 8, 16, 14), MenuPictures.Silks(i)).raycastTarget = false;
-            int look = i;
-            var ringLayout = UiLayout.At(UiAnchor.TopLeft, x - 4, y - 16 + 0, 232, 164);
-            if (i == 0) ringLayout.ApplyTo(selected.Object.GetComponent<UiRect>()!);
-            b.OnClick(() =>
-            {
-                jockey.SetTexture(look);
-                ringLayout.ApplyTo(selected.Object.GetComponent<UiRect>()!);
-                lookName.text = Looks[look].Name;
-            });
+            var ringLayout = UiLayout.At(UiAnchor.TopLeft, x - 4, y - 16, 232, 164);
+            if (i == 0) ringLayout.ApplyTo(jockey.SelectedRing!);
+            jockey.RingPlaces.Add(ringLayout.Position);
+            b.Bind(jockey, "SetTexture", i);
             if (i == 2) auto.jockeyLookButton = b;
         }
         var confirm = MenuUi.BigButton(w, panelObj, "Confirm", UiLayout.At(UiAnchor.Bottom, 0, -22, 340, 84), "READY!", "button_green", 40f).Bind(jockey, "GoToHome").Bind(menu, "ChooseGame");
@@ -238,21 +243,21 @@ public static class MainMenuScene
         panelObj.SetActive(false);
     }
 
-    private static void BuildModals(World w, SceneObject canvas, MainMenu menu, MenuAutoplay auto, Shared shared)
+    private static void BuildModals(World w, SceneObject canvas, MainMenu menu, MenuAutoplay auto, UiButton gift)
     {
         // Rating asked by the back key.
         var (rate, rateBox) = MenuUi.Modal(w, canvas, "Rate", 640, 360, "ENJOYING GALLOP?");
         MenuUi.Ink(w, rateBox, "Text", UiLayout.At(UiAnchor.Top, 0, 70, 560, 90), "Tell us with a few stars —\nit helps a lot!", 30f);
         Stars(w, rateBox, 170);
         Ui.Button(w, rateBox, "RateNow", UiLayout.At(UiAnchor.BottomLeft, 40, -28, 260, 80), "RATE NOW", "button_green", 34f).Bind(menu, "RateNow");
-        Ui.Button(w, rateBox, "Later", UiLayout.At(UiAnchor.BottomRight, -40, -28, 260, 80), "LATER", "button_blue", 34f).Bind(menu, "Ratelater");
+        Ui.Button(w, rateBox, "Later", UiLayout.At(UiAnchor.BottomRight, -40, -28, 260, 80), "LATER", "button_blue", 34f).Bind(menu, "Ratelater").AsBack().AsFirst();
         rate.SetActive(false);
         menu.Rate = rate;
 
         var (exit, exitBox) = MenuUi.Modal(w, canvas, "Exit", 600, 320, "LEAVING?", "button_red");
         MenuUi.Ink(w, exitBox, "Text", UiLayout.At(UiAnchor.Top, 0, 80, 520, 100), "Your horse will miss you!\nQuit the game?", 30f);
         Ui.Button(w, exitBox, "Yes", UiLayout.At(UiAnchor.BottomLeft, 40, -28, 240, 80), "QUIT", "button_red", 34f).Bind(menu, "Exityes");
-        Ui.Button(w, exitBox, "No", UiLayout.At(UiAnchor.BottomRight, -40, -28, 240, 80), "STAY", "button_green", 34f).Bind(menu, "ExitNo");
+        Ui.Button(w, exitBox, "No", UiLayout.At(UiAnchor.BottomRight, -40, -28, 240, 80), "STAY", "button_green", 34f).Bind(menu, "ExitNo").AsBack().AsFirst();
         exit.SetActive(false);
         menu.Exit = exit;
 
@@ -260,10 +265,8 @@ public static class MainMenuScene
         var (rate2, rate2Box) = MenuUi.Modal(w, canvas, "RateUs2", 640, 360, "GREAT RIDING!");
         MenuUi.Ink(w, rate2Box, "Text", UiLayout.At(UiAnchor.Top, 0, 70, 560, 90), "Having fun at the races?\nRate Gallop!", 30f);
         Stars(w, rate2Box, 170);
-        Ui.Button(w, rate2Box, "Rate", UiLayout.At(UiAnchor.BottomLeft, 40, -28, 260, 80), "RATE", "button_green", 34f).Bind(menu, "rateUrl")
-            .OnClick(() => rate2.SetActive(false));
-        Ui.Button(w, rate2Box, "NotNow", UiLayout.At(UiAnchor.BottomRight, -40, -28, 260, 80), "NOT NOW", "button_blue", 34f)
-            .OnClick(() => rate2.SetActive(false));
+        Ui.Button(w, rate2Box, "Rate", UiLayout.At(UiAnchor.BottomLeft, 40, -28, 260, 80), "RATE", "button_green", 34f).Bind(menu, "RateUs2Now");
+        Ui.Button(w, rate2Box, "NotNow", UiLayout.At(UiAnchor.BottomRight, -40, -28, 260, 80), "NOT NOW", "button_blue", 34f).Bind(menu, "RateUs2Later").AsBack();
         rate2.SetActive(false);
         menu.RateUs2 = rate2;
 
@@ -272,10 +275,19 @@ public static class MainMenuScene
         MenuUi.Ink(w, bonusBox, "Text", UiLayout.At(UiAnchor.Top, 0, 186, 540, 50), "Watch a short video for a bonus?", 28f);
         Ui.Button(w, bonusBox, "Yes", UiLayout.At(UiAnchor.BottomLeft, 40, -28, 240, 76), "YES!", "button_green", 34f).Bind(menu, "YesToBonus");
         Ui.Button(w, bonusBox, "No", UiLayout.At(UiAnchor.BottomRight, -40, -28, 240, 76), "NO THANKS", "button_blue", 30f).Bind(menu, "NoToBonus");
-        Ui.IconButton(w, bonusBox, "Close", UiLayout.At(UiAnchor.TopRight, 24, -24, 70, 66), "retry", "button_red").Bind(menu, "ExitPnl");
+        Ui.IconButton(w, bonusBox, "Close", UiLayout.At(UiAnchor.TopRight, 24, -24, 70, 66), "retry", "button_red").Bind(menu, "ExitPnl").AsBack();
         bonus.SetActive(false);
         menu.getBonusPnl = bonus;
-        shared.Gift?.OnClick(() => bonus.SetActive(true));
+        // BONUS opens the reward calendar.
+        var calendar = BonusScreen.Build(w, canvas);
+        gift.Bind(calendar, "Open");
+
+        // Said instead of opening a store page the build has none of.
+        var (noStore, noStoreBox) = MenuUi.Modal(w, canvas, "NoStorePnl", 600, 300, "THANK YOU!", "button_green");
+        MenuUi.Ink(w, noStoreBox, "Text", UiLayout.At(UiAnchor.Top, 0, 76, 520, 100), "This copy of Gallop has no store page.\nTell a friend about it instead!", 28f);
+        Ui.Button(w, noStoreBox, "Ok", UiLayout.At(UiAnchor.Bottom, 0, -28, 240, 80), "OK", "button_green", 36f).Bind(menu, "CloseNoStore").AsBack().AsFirst();
+        noStore.SetActive(false);
+        menu.NoStorePnl = noStore;
 
         // The player's name, typed.
         var (name, nameBox) = MenuUi.Modal(w, canvas, "NamePnl", 640, 360, "YOUR NAME", "button_blue");
@@ -284,19 +296,12 @@ public static class MainMenuScene
         typed.wrap = false;
         var hint = MenuUi.Ink(w, field, "Hint", UiLayout.Fill(20, 0, 20, 0), "type your name…", 32f);
         hint.color = new Vector4(0.45f, 0.5f, 0.62f, 1f);
-        var caret = Ui.Image(w, field, "Caret", UiLayout.At(UiAnchor.Bottom, 0, -12, 220, 6), "white", new Vector4(0.95f, 0.55f, 0.1f, 1f), preserveAspect: false);
-        MenuUi.Ink(w, nameBox, "Limit", UiLayout.At(UiAnchor.Top, 0, 180, 520, 30), "up to 20 letters · Backspace to erase", 20f);
-        var save = Ui.Button(w, nameBox, "Save", UiLayout.At(UiAnchor.Bottom, 0, -28, 280, 80), "SAVE", "button_green", 36f).Bind(menu, "SaveName");
-        save.OnClick(() =>
-        {
-            if (shared.NameChip != null) shared.NameChip.text = typed.text.Length == 0 ? "New rider" : typed.text;
-            var jf = menu.SetJockey?.GetComponent<SetUpJockey>()?.NameField;
-            if (jf != null && typed.text.Length > 0) jf.text = typed.text;
-        });
+        MenuUi.Ink(w, nameBox, "Limit", UiLayout.At(UiAnchor.Top, 0, 180, 520, 30), "up to 20 letters · Enter saves · Esc cancels", 20f);
+        var save = Ui.Button(w, nameBox, "Save", UiLayout.At(UiAnchor.BottomRight, -40, -28, 260, 80), "SAVE", "button_green", 36f).Bind(menu, "SaveName").AsFirst();
         var entry = name.AddComponent<NameEntry>();
         entry.field = typed;
         entry.hint = hint;
-        entry.caret = caret.Object;
+        Ui.Button(w, nameBox, "Cancel", UiLayout.At(UiAnchor.BottomLeft, 40, -28, 220, 80), "CANCEL", "button_blue", 34f).Bind(entry, nameof(NameEntry.Cancel)).AsBack();
         name.SetActive(false);
         menu.NamePnl = name;
         menu.PlayerName = typed;

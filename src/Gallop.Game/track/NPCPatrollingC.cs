@@ -55,7 +55,7 @@ public sealed class NPCPatrollingC : Component
     /// <summary>Ground speed right now, for the rig: 0 while frozen, before the start and after the finish.</summary>
     public float RunningSpeed => Enabled && !RaceEnd && !Frozen && (state > 0 || Running) ? speed : 0f;
 
-    private bool Frozen => freeze || GlobalConditionC.freezeAll;
+    private bool Frozen => freeze || GlobalConditionC.Of(World).freezeAll;
     // Between two legs the racer keeps its gait; it only stands once it has nowhere to go.
     private bool Running => player != null && player.StartRace;
 
@@ -233,8 +233,10 @@ public sealed class NPCPatrollingC : Component
     {
         var pickup = col.Object;
         pickup.SetActive(false);
+        World.Trace.Event("pickup.hidden", "kind", pickup.Tag, "by", Object.Name);
         yield return _hideWait;
         if (pickup.IsAlive) pickup.SetActive(true);
+        World.Trace.Event("pickup.return", "kind", pickup.Tag, "name", pickup.Name);
     }
 
     protected override void OnCapsuleContact(CapsuleHit hit)

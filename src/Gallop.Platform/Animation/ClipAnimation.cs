@@ -14,6 +14,7 @@ public enum QueueMode
 public sealed class ClipState
 {
     internal readonly List<(string Bone, bool Recursive)> Mixing = new();
+    internal readonly List<(float Time, string Operation)> Events = new();
     internal float TargetWeight;
     internal float FadeRate;
     internal bool StopWhenFaded;
@@ -42,6 +43,17 @@ public sealed class ClipState
     {
         get => time / length;
         set => time = value * length;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="operation"/> by name on the animated object whenever playback passes
+    /// <paramref name="atTime"/> seconds into the clip (once per loop), as a fly-out calling its own end.
+    /// </summary>
+    public ClipState AddEvent(float atTime, string operation)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(operation);
+        Events.Add((Math.Clamp(atTime, 0f, length), operation));
+        return this;
     }
 
     /// <summary>Limits the clip to this bone and, when <paramref name="recursive"/>, everything below it.</summary>
@@ -319,7 +331,10 @@ public sealed class ClipAnimation : Component
                     if (s.StopWhenFaded && s.weight <= 0f) { StopClip(s); continue; }
                 }
             }
+            float before = s.time;
             s.time += dt * s.speed;
+            if (s.Events.Count > 0) FireEvents(s, before, s.time);
+            if (!s.enabled) continue; // an event stopped it
             var wrap = WrapOf(s);
             if (wrap == WrapMode.Once && (s.time >= s.length || s.time < 0f)) StopClip(s);
             else if (wrap == WrapMode.ClampForever) s.time = Math.Clamp(s.time, 0f, s.length);
@@ -331,6 +346,26 @@ public sealed class ClipAnimation : Component
             _queue.RemoveAt(i);
             Play(s.name, mode);
             i--;
+        }
+    }
+
+    // Events fire for every point passed in (before, now], loops included; playing backwards fires none.
+    private void FireEvents(ClipState s, float before, float now)
+    {
+        if (now <= before) return;
+        float len = s.length;
+        bool looping = WrapOf(s) is WrapMode.Loop or WrapMode.PingPong;
+        for (int i = 0; i < s.Events.Count; i++)
+        {
+            float at = s.Events[i].Time;
+            int passes;
+            if (looping)
+            {
+                // Count how many times before < at + k·len <= now holds.
+                passes = (int)MathF.Floor((now - at) / len) - (int)MathF.Floor((before - at) / len);
+            }
+            else passes = before < at && at <= now ? 1 : 0;
+            for (int k = 0; k < passes; k++) Object.SendMessage(s.Events[i].Operation);
         }
     }
 

@@ -13,6 +13,8 @@ public sealed class AudioSource : Component
     public float volume = 1f;
     public float pitch = 1f;
     public bool loop;
+    /// <summary>Music rather than an effect: heard at the music volume instead of the effects volume.</summary>
+    public bool music;
     public bool mute;
     /// <summary>0 plain stereo, 1 fully positional (fades with distance from the listener).</summary>
     public float spatialBlend;

@@ -27,6 +27,15 @@ public sealed class AudioSystem : WorldSystem
 
     public IAudioBackend? Backend { get; set; }
 
+    /// <summary>The player's volumes, 0..1 (the settings screen): all sound, then music and effects apart. The
+    /// listener volume stays the menu's sound toggle on top.</summary>
+    public float MasterVolume { get => _master; set => _master = Unit(value); }
+    public float MusicVolume { get => _music; set => _music = Unit(value); }
+    public float EffectsVolume { get => _effects; set => _effects = Unit(value); }
+    private float _master = 1f, _music = 1f, _effects = 1f;
+
+    private static float Unit(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+
     /// <summary>Enabled sources on active objects.</summary>
     public IReadOnlyList<AudioSource> Sources => _sources;
 
@@ -78,7 +87,7 @@ public sealed class AudioSystem : WorldSystem
     public float GainOf(AudioSource source, in AudioVoice voice)
     {
         if (source.mute) return 0f;
-        float gain = Math.Clamp(source.volume, 0f, 1f) * voice.VolumeScale * _listenerVolume;
+        float gain = Math.Clamp(source.volume, 0f, 1f) * voice.VolumeScale * _listenerVolume * _master * (source.music ? _music : _effects);
         float blend = Math.Clamp(source.spatialBlend, 0f, 1f);
         if (blend > 0f)
         {

@@ -9,7 +9,10 @@ public static class SoundLibrary
     public const int SampleRate = 22050;
     private const float Peak = 0.8f;
 
-    public static readonly string[] Names = { "hoof", "beep", "start", "coin", "boost", "knock", "click", "gate", "win", "lose" };
+    public static IReadOnlyList<string> Names { get; } = ["hoof", "beep", "start", "coin", "boost", "knock", "click", "gate", "win", "lose", "clatter", "perfect", "whinny"];
+
+    /// <summary>The music: short loops, got by name like the sounds.</summary>
+    public static IReadOnlyList<string> Tunes { get; } = ["tune_menu", "tune_race"];
 
     private static readonly Lazy<Dictionary<string, AudioClip>> Clips = new(Synthesise, LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -17,7 +20,7 @@ public static class SoundLibrary
     public static AudioClip Get(string name)
     {
         if (Clips.Value.TryGetValue(name, out var clip)) return clip;
-        throw new KeyNotFoundException($"No sound named \"{name}\"; the sounds are {string.Join(", ", Names)}.");
+        throw new KeyNotFoundException($"No sound named \"{name}\"; the sounds are {string.Join(", ", Names)} and the tunes {string.Join(", ", Tunes)}.");
     }
 
     public static bool TryGet(string name, out AudioClip? clip) => Clips.Value.TryGetValue(name, out clip);
@@ -40,10 +43,44 @@ public static class SoundLibrary
         Put("knock", Knock());
         Put("click", Click());
         Put("gate", Gate());
-        Put("win", Arpeggio(new[] { 523.25f, 659.25f, 783.99f, 1046.5f }, 0.11f, 0.45f, 0.9f));
-        Put("lose", Arpeggio(new[] { 392f, 369.99f, 349.23f, 293.66f }, 0.22f, 0.5f, 0.55f));
+        Put("win", Arpeggio(WinNotes, 0.11f, 0.45f, 0.9f));
+        Put("lose", Arpeggio(LoseNotes, 0.22f, 0.5f, 0.55f));
+        Put("clatter", Clatter());
+        Put("perfect", Arpeggio(PerfectNotes, 0.06f, 0.3f, 0.55f));
+        Put("whinny", Whinny());
+        // Short loops for the music: every note dies away inside its beat, so the end meets the start.
+        Put("tune_menu", Tune(MenuMelody, MenuBass, 0.3f));
+        Put("tune_race", Tune(RaceMelody, RaceBass, 0.2f));
         return d;
     }
+
+    // C major, a lilting walk for the menus; A minor, a quicker canter for the races. 0 is a rest.
+    private static readonly float[] MenuMelody = [523.25f, 659.25f, 783.99f, 659.25f, 698.46f, 880f, 783.99f, 0f, 587.33f, 698.46f, 880f, 698.46f, 659.25f, 587.33f, 523.25f, 0f];
+    private static readonly float[] MenuBass = [130.81f, 130.81f, 174.61f, 174.61f, 196f, 196f, 130.81f, 130.81f];
+    private static readonly float[] RaceMelody = [440f, 523.25f, 659.25f, 523.25f, 587.33f, 698.46f, 659.25f, 523.25f, 493.88f, 587.33f, 783.99f, 587.33f, 659.25f, 523.25f, 440f, 0f];
+    private static readonly float[] RaceBass = [110f, 110f, 87.31f, 87.31f, 98f, 98f, 82.41f, 110f];
+
+    private static float[] Tune(float[] melody, float[] bass, float beat)
+    {
+        var s = Buffer(melody.Length * beat);
+        int bassEvery = melody.Length / bass.Length;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            int n = Math.Min(melody.Length - 1, (int)(t / beat));
+            float u = t - n * beat;
+            float v = melody[n] > 0f ? 0.55f * Voice(melody[n], u) * Env(u, 0.01f, beat * 0.45f) : 0f;
+            int b = n / bassEvery;
+            float ub = t - b * bassEvery * beat;
+            v += 0.45f * MathF.Sin(2f * MathF.PI * bass[b] * ub) * Env(ub, 0.01f, beat * bassEvery * 0.4f);
+            s[i] = v;
+        }
+        return s;
+    }
+
+    private static readonly float[] WinNotes = [523.25f, 659.25f, 783.99f, 1046.5f];
+    private static readonly float[] LoseNotes = [392f, 369.99f, 349.23f, 293.66f];
+    private static readonly float[] PerfectNotes = [1046.5f, 1318.5f, 1568f];
 
     private static float[] Buffer(float seconds) => new float[(int)(seconds * SampleRate)];
 
@@ -129,6 +166,50 @@ public static class SoundLibrary
             float t = i / (float)SampleRate;
             s[i] = (MathF.Sin(2f * MathF.PI * 520f * t) + 0.6f * MathF.Sin(2f * MathF.PI * 1180f * t)) * Env(t, 0.001f, 0.03f)
                    + 0.3f * rng.Next() * Env(t, 0f, 0.006f);
+        }
+        return s;
+    }
+
+    // A neigh: a nasal tone that leaps up, trembles fast and slides down, breathy at the end.
+    private static float[] Whinny()
+    {
+        var s = Buffer(0.9f);
+        var rng = new Noise(13);
+        float phase = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float u = t / 0.9f;
+            float pitch = 520f + 380f * MathF.Sin(MathF.PI * MathF.Min(1f, u * 1.6f)) - 260f * u;
+            pitch *= 1f + 0.06f * MathF.Sin(2f * MathF.PI * 24f * t);
+            phase += 2f * MathF.PI * pitch / SampleRate;
+            float tone = MathF.Sin(phase) + 0.5f * MathF.Sin(2f * phase) + 0.3f * MathF.Sin(3f * phase) + 0.15f * MathF.Sin(5f * phase);
+            float env = MathF.Min(1f, t / 0.03f) * MathF.Max(0f, 1f - u) * (0.75f + 0.25f * MathF.Sin(2f * MathF.PI * 9f * t));
+            s[i] = 0.5f * tone * env + 0.12f * rng.Next() * env * u;
+        }
+        return s;
+    }
+
+    // A knocked pole: a hard wooden crack, then the pole bouncing twice on the ground, each time softer.
+    private static float[] Clatter()
+    {
+        var s = Buffer(0.7f);
+        var rng = new Noise(11);
+        float[] at = [0f, 0.22f, 0.38f];
+        float[] level = [1f, 0.55f, 0.3f];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float v = 0f;
+            for (int k = 0; k < at.Length; k++)
+            {
+                float u = t - at[k];
+                if (u < 0f) break;
+                float f = 380f - 60f * k;
+                v += level[k] * ((MathF.Sin(2f * MathF.PI * f * u) + 0.5f * MathF.Sin(2f * MathF.PI * f * 2.7f * u)) * Env(u, 0.001f, 0.05f)
+                                 + 0.6f * rng.Next() * Env(u, 0f, 0.012f));
+            }
+            s[i] = v;
         }
         return s;
     }

@@ -22,6 +22,8 @@ public sealed class FollowCamera : Component
 
     private bool _snapPending = true;
     private Transform? _lastTarget;
+    private FollowViewpoint? _viewpoint;
+    private float _baseFieldOfView;
     private Vector3 _heading = Vector3.UnitZ;
 
     protected override void OnEnabled() => _snapPending = snapOnEnable;
@@ -34,6 +36,13 @@ public sealed class FollowCamera : Component
         {
             _lastTarget = t;
             _snapPending |= snapOnEnable;
+            _viewpoint = t.Object.GetComponent<FollowViewpoint>();
+            var cam = GetComponent<Camera>();
+            if (cam != null)
+            {
+                if (_baseFieldOfView <= 0f) _baseFieldOfView = cam.fieldOfView;
+                cam.fieldOfView = _viewpoint != null && _viewpoint.fieldOfView > 0f ? _viewpoint.fieldOfView : _baseFieldOfView;
+            }
         }
         float dt = useUnscaledTime ? Time.UnscaledDeltaTime : Time.FrameDeltaTime;
         Follow(t, dt, _snapPending);
@@ -53,18 +62,29 @@ public sealed class FollowCamera : Component
         var flat = new Vector3(f.X, 0f, f.Z);
         // Looking straight up or down has no heading: keep the last one.
         if (flat.LengthSquared() > 1e-6f) _heading = Vector3.Normalize(flat);
-        return t.Position - _heading * distance + Vector3.UnitY * height;
+        var v = _viewpoint;
+        if (v == null) return t.Position - _heading * distance + Vector3.UnitY * height;
+        var right = new Vector3(_heading.Z, 0f, -_heading.X);
+        return t.Position - _heading * v.distance + right * v.side + Vector3.UnitY * v.height;
+    }
+
+    private Vector3 LookPoint(Transform t)
+    {
+        var v = _viewpoint;
+        return v == null ? t.Position + Vector3.UnitY * lookAtHeight : t.Position + _heading * v.lookAhead + Vector3.UnitY * v.lookAtHeight;
     }
 
     private void Follow(Transform t, float dt, bool snap)
     {
         var desired = DesiredPosition(t);
-        var pos = snap ? desired : Vector3.Lerp(Transform.Position, desired, Blend(positionDamping, dt));
+        float posDamping = _viewpoint is { damping: >= 0f } v ? v.damping : positionDamping;
+        float rotDamping = _viewpoint is { damping: >= 0f } w ? w.damping : rotationDamping;
+        var pos = snap ? desired : Vector3.Lerp(Transform.Position, desired, Blend(posDamping, dt));
         Transform.Position = pos;
-        var look = t.Position + Vector3.UnitY * lookAtHeight - pos;
+        var look = LookPoint(t) - pos;
         if (look.LengthSquared() < 1e-8f) return;
         var want = MathX.LookRotation(Vector3.Normalize(look), Vector3.UnitY);
-        Transform.Rotation = snap ? want : Quaternion.Slerp(Transform.Rotation, want, Blend(rotationDamping, dt));
+        Transform.Rotation = snap ? want : Quaternion.Slerp(Transform.Rotation, want, Blend(rotDamping, dt));
     }
 
     // Frame-rate independent easing: the same damping settles in the same time at any frame rate.

@@ -25,7 +25,8 @@ public sealed class NamedCalls
         return d;
     }
 
-    private Action<Component, object?>? ResolveWithArgument(Type type, string name)
+    /// <summary>A one-argument operation of the component's type, or null if it has none of that name.</summary>
+    public Action<Component, object?>? ResolveWithArgument(Type type, string name)
     {
         if (_withArg.TryGetValue((type, name), out var d)) return d;
         var m = FindMethod(type, name, 1);
@@ -39,6 +40,42 @@ public sealed class NamedCalls
         }
         _withArg[(type, name)] = d;
         return d;
+    }
+
+    /// <summary>
+    /// Why <paramref name="type"/> cannot take a call of <paramref name="name"/> with <paramref name="argument"/>
+    /// (none for no argument), or null when it can. Looks only; the call itself is compiled on first use.
+    /// </summary>
+    public static string? WhyNotCallable(Type type, string name, object? argument)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (argument == null)
+        {
+            if (FindMethod(type, name, 0) != null) return null;
+            var withArgs = FindAny(type, name);
+            return withArgs == null
+                ? $"{type.Name} has no operation '{name}'"
+                : $"{type.Name}.{name} takes arguments ({string.Join(", ", Array.ConvertAll(withArgs.GetParameters(), p => p.ParameterType.Name))}); a bound operation takes none";
+        }
+        var one = FindMethod(type, name, 1);
+        if (one != null)
+        {
+            var want = one.GetParameters()[0].ParameterType;
+            return want.IsInstanceOfType(argument) ? null : $"{type.Name}.{name} takes {want.Name}, not the {argument.GetType().Name} it is bound with";
+        }
+        return FindAny(type, name) == null
+            ? $"{type.Name} has no operation '{name}'"
+            : $"{type.Name}.{name} does not take exactly one argument";
+    }
+
+    private static MethodInfo? FindAny(Type type, string name)
+    {
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (m.Name == name && !m.IsGenericMethodDefinition) return m;
+        }
+        return null;
     }
 
     private static MethodInfo? FindMethod(Type type, string name, int parameters)
@@ -69,7 +106,7 @@ public sealed class NamedCalls
             if (!comp.IsAlive) continue;
             if (argument == null)
             {
-                var d = Resolve(comp.GetType(), name) ;
+                var d = Resolve(comp.GetType(), name);
                 if (d != null) { any = true; Run(comp, d, name); continue; }
                 var d1 = ResolveWithArgument(comp.GetType(), name);
                 if (d1 != null && AcceptsNull(comp.GetType(), name)) { any = true; Run(comp, d1, null, name); }
@@ -93,7 +130,7 @@ public sealed class NamedCalls
         catch (Exception e) { _world.Log.Error($"{comp.GetType().Name}.{name} failed: {e}"); }
     }
 
-    private void Run(Component comp, Action<Component, object?> d, object? arg, string name)
+    internal void Run(Component comp, Action<Component, object?> d, object? arg, string name)
     {
         try { d(comp, arg); }
         catch (Exception e) { _world.Log.Error($"{comp.GetType().Name}.{name} failed: {e}"); }

@@ -5,7 +5,8 @@ namespace Gallop.Platform;
 
 /// <summary>
 /// Copies a template object tree with its components and field values. References that point into the template
-/// are re-pointed at the copy's matching objects and components; lists and arrays are copied, not shared.
+/// are re-pointed at the copy's matching objects and components; lists and arrays are copied, not shared, readonly
+/// fields included (a readonly list is still a list a copy must own).
 /// Uses reflection, so copies are for events (a spawn, a floating label), never for every frame.
 /// </summary>
 internal static class ObjectCopier
@@ -93,24 +94,24 @@ internal static class ObjectCopier
         switch (value)
         {
             case Array arr when arr.Rank == 1 && !arr.GetType().GetElementType()!.IsPrimitive:
-            {
-                var copy = (Array)arr.Clone();
-                for (int i = 0; i < copy.Length; i++)
                 {
-                    var e = copy.GetValue(i);
-                    if (e != null && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
+                    var copy = (Array)arr.Clone();
+                    for (int i = 0; i < copy.Length; i++)
+                    {
+                        var e = copy.GetValue(i);
+                        if (e != null && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
+                    }
+                    return copy;
                 }
-                return copy;
-            }
             case Array prim:
                 return prim.Clone();
             case IList list when value.GetType().IsGenericType &&
                                  value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
-                return copy;
-            }
+                {
+                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
+                    return copy;
+                }
         }
         return value;
     }
@@ -127,7 +128,6 @@ internal static class ObjectCopier
                 {
                     if (f.FieldType.IsValueType && !f.FieldType.IsGenericType) continue;
                     if (f.FieldType == typeof(string) || f.FieldType == typeof(Delegate) || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                    if (f.IsInitOnly) continue;
                     list.Add(f);
                 }
             }

@@ -27,6 +27,9 @@ public sealed class SceneObject
     public Transform Transform { get; }
     public int Layer { get; set; }
     public SceneObject? Parent { get; private set; }
+
+    /// <summary>The names from the root down to this object, joined by '/' (for messages).</summary>
+    public string Path => Parent == null ? Name : Parent.Path + "/" + Name;
     public IReadOnlyList<SceneObject> Children => _children;
     public IReadOnlyList<Component> Components => _components;
     internal List<SceneObject> ChildList => _children;

@@ -27,18 +27,43 @@ public sealed class World
     // Phases loop over this snapshot, so a system created inside a phase never makes another one run twice.
     private WorldSystem[] _systemArray = Array.Empty<WorldSystem>();
     private int _buildDepth;
+    private int _colliderIds;
     private int _buildCounter;
+
+    // The world that last built or stepped on this thread: what the game's single-instance names (QuestManager.ins
+    // and the like) read. Each thread has its own, so worlds on two threads never meet.
+    private static readonly ThreadLocal<World?> CurrentOnThread = new();
+
+    /// <summary>The world that was created, built or stepped last on the calling thread.</summary>
+    public static World? Current => CurrentOnThread.Value;
+
+    /// <summary>Makes this world the one that <see cref="Current"/> names on this thread.</summary>
+    public void MakeCurrent()
+    {
+        if (!ReferenceEquals(CurrentOnThread.Value, this)) CurrentOnThread.Value = this;
+    }
+
+    /// <summary>A new identity for a collider of this world (pair bookkeeping); never 0.</summary>
+    internal int NextColliderId() => ++_colliderIds;
+
+    /// <summary>This world's single instances, one per type.</summary>
+    public SingleInstances Instances { get; } = new();
 
     public World(WorldOptions? options = null)
     {
         options ??= new WorldOptions();
         Log = options.Log ?? new Log(null, echoToConsole: false);
         Random = new GameRandom(options.Seed);
+        // Its own stream, so a puff of dust or a camera shake never changes what the game draws next.
+        LooksRandom = new GameRandom(options.Seed is int seed ? unchecked(seed * 31 + 7) : null);
         Device = options.Device ?? new DeviceInfo();
         Settings = options.Settings ?? SettingsStore.InMemory(Log);
         Wallet = options.Wallet ?? CoinWallet.InMemory(Log, 0);
         DataFolder = options.DataFolder;
+        Pictures = options.Pictures ?? new PictureLibrary();
         Time = new GameTime();
+        Trace = new GameTrace(Time);
+        Log.LineWritten += (line, error) => { if (error) Trace.EventFromAnyThread("error", "message", line); };
         Sequences = new SequenceScheduler(this);
         DelayedCalls = new DelayedCalls(this);
         NamedCalls = new NamedCalls(this);
@@ -46,11 +71,19 @@ public sealed class World
         Scenes = new Scenes(this, options.Catalog ?? new SceneCatalog());
         Gui = new Gui();
         ActiveSceneId = 1;
+        MakeCurrent();
     }
 
     public GameTime Time { get; }
+    /// <summary>The event trace (off unless a host opens it).</summary>
+    public GameTrace Trace { get; }
     public Log Log { get; }
+    /// <summary>The pictures this world's UI and meshes name.</summary>
+    public PictureLibrary Pictures { get; }
     public GameRandom Random { get; }
+    /// <summary>Random numbers for what only shows or sounds (particles, shakes, sound picks): how many are drawn
+    /// depends on whether a window draws, so they must not come from <see cref="Random"/>.</summary>
+    public GameRandom LooksRandom { get; }
     public DeviceInfo Device { get; }
     public SettingsStore Settings { get; }
     public CoinWallet Wallet { get; }
@@ -88,8 +121,13 @@ public sealed class World
         return s;
     }
 
-    private static class SystemSlotCounter { public static int Next; }
-    private static class SystemSlot<T> { public static readonly int Index = Interlocked.Increment(ref SystemSlotCounter.Next) - 1; }
+    private static class SystemSlotCounter
+    {
+        private static int _next = -1;
+        public static int Take() => Interlocked.Increment(ref _next);
+    }
+
+    private static class SystemSlot<T> { public static readonly int Index = SystemSlotCounter.Take(); }
 
     // ---- objects ----
 
@@ -138,6 +176,7 @@ public sealed class World
     /// </summary>
     public void Build(Action build)
     {
+        MakeCurrent();
         BeginBuild();
         try { build(); }
         finally { EndBuild(); }
@@ -256,6 +295,7 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds.</summary>
     public void Step(float realDelta)
     {
+        MakeCurrent();
         Time.BeginFrame(realDelta);
         float dt = Time.FrameDeltaTime, udt = Time.UnscaledDeltaTime;
         bool stopped = Time.TimeScale <= 0f;
@@ -600,4 +640,6 @@ public sealed class WorldOptions
     public SceneCatalog? Catalog { get; init; }
     public DeviceInfo? Device { get; init; }
     public string? DataFolder { get; init; }
+    /// <summary>The picture library; null gives the world one of its own.</summary>
+    public PictureLibrary? Pictures { get; init; }
 }

@@ -39,6 +39,11 @@ public sealed class InputFacade : WorldSystem
     private readonly float[] _value = new float[AxisCount];
     private readonly float[] _virtualAxis = new float[AxisCount];
     private readonly bool[] _virtualAxisHeld = new bool[AxisCount];
+    private bool[] _pad = new bool[(int)PadButton.Count];
+    private bool[] _prevPad = new bool[(int)PadButton.Count];
+    private Vector2 _stick, _prevStick;
+    private int _navX, _navY, _heldNavX, _heldNavY;
+    private float _navRepeat;
     private Vector2 _pointer, _pointerDelta;
     private bool _pointerPresent;
     private int _touchCount;
@@ -47,6 +52,20 @@ public sealed class InputFacade : WorldSystem
     public override int Order => -100;
 
     public IInputBackend? Backend { get; set; }
+
+    /// <summary>Which keys and pad buttons do what in a race (the settings screen remaps them).</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>Seconds a held direction waits before it repeats in the menus, then the time between repeats.</summary>
+    public const float NavRepeatDelay = 0.4f, NavRepeatInterval = 0.12f;
+
+    /// <summary>Half the reference width: the pointer this far from the middle steers fully (tilt choice).</summary>
+    public const float PointerSteerSpan = 400f;
+    /// <summary>Near the middle the pointer does not steer, so a resting hand does not drift the horse.</summary>
+    public const float PointerSteerDeadZone = 0.08f;
+
+    /// <summary>This frame's device state as the backend gave it (for a recorder; read it, never change it).</summary>
+    public InputDeviceState DeviceState => _device;
 
     /// <summary>Reference-space units of pointer movement to one unit of "Mouse X" / "Mouse Y".</summary>
     public float MouseSensitivity { get; set; } = 0.1f;
@@ -58,11 +77,17 @@ public sealed class InputFacade : WorldSystem
     public bool CursorVisible { get; set; } = true;
 
     /// <summary>The player's steering choice: tilt (true) or on-screen buttons (false). The desktop has no tilt
-    /// sensor, so the choice is only recorded; the keyboard and gamepad keep working either way.</summary>
+    /// sensor: there, "tilt" steers with the pointer's horizontal position (the stick and keys still work).</summary>
     public bool UseTiltControls { get; private set; }
 
     /// <summary>Raised by <see cref="ChangeControls"/> with the new choice, so screens can show the matching buttons.</summary>
     public event Action<bool>? ControlsChanged;
+
+    /// <summary>The gamepad's right stick this frame (−1..1, +Y up), for looking around.</summary>
+    public Vector2 LookStick { get; private set; }
+
+    /// <summary>Mouse wheel notches turned this frame (positive away from the player).</summary>
+    public float MouseWheel { get; private set; }
 
     /// <summary>The window lost focus this frame; every device control reads as released.</summary>
     public bool FocusLost { get; private set; }
@@ -85,23 +110,64 @@ public sealed class InputFacade : WorldSystem
 
         (_prevKeys, _keys) = (_keys, _prevKeys);
         var dk = _device.Keys;
+        var taps = _device.KeyTaps;
         for (int k = 1; k < _keys.Length; k++)
         {
-            _keys[k] = (devices && dk[k]) || _virtualKeys[k] || _virtualKeyTaps[k];
+            // A tap that went down and up between two polls still reads as held for this one frame.
+            _keys[k] = (devices && (dk[k] || taps[k])) || _virtualKeys[k] || _virtualKeyTaps[k];
             _virtualKeyTaps[k] = false;
         }
+
+        FirstKeyDown = Key.None;
+        for (int k = 1; k < _keys.Length && FirstKeyDown == Key.None; k++)
+            if (_keys[k] && !_prevKeys[k] && !_virtualKeys[k]) FirstKeyDown = (Key)k;
+
+        (_prevPad, _pad) = (_pad, _prevPad);
+        Array.Clear(_pad);
         if (devices)
         {
-            if (_device.GamepadRightTrigger > TriggerThreshold) _keys[(int)Key.P] = true;
-            if (_device.GamepadLeftTrigger > TriggerThreshold) _keys[(int)Key.E] = true;
-            if (_device.GamepadStart) _keys[(int)Key.Escape] = true;
+            var pb = _device.PadButtons;
+            for (int b = 1; b < _pad.Length; b++) _pad[b] = pb[b];
+            _pad[(int)PadButton.South] |= _device.GamepadJump;
+            _pad[(int)PadButton.East] |= _device.GamepadBack;
+            _pad[(int)PadButton.Start] |= _device.GamepadStart;
+            _pad[(int)PadButton.RightTrigger] |= _device.GamepadRightTrigger > TriggerThreshold;
+            _pad[(int)PadButton.LeftTrigger] |= _device.GamepadLeftTrigger > TriggerThreshold;
+            // On foot: west mounts (F), north gets off (G), the left shoulder sprints (left Shift).
+            _pad[(int)PadButton.West] |= _device.GamepadWest;
+            _pad[(int)PadButton.North] |= _device.GamepadNorth;
+            _pad[(int)PadButton.LeftBumper] |= _device.GamepadLeftShoulder;
+            if (_pad[(int)PadButton.West]) _keys[(int)Key.F] = true;
+            if (_pad[(int)PadButton.North]) _keys[(int)Key.G] = true;
+            if (_pad[(int)PadButton.LeftBumper]) _keys[(int)Key.LeftShift] = true;
+            _pad[(int)PadButton.RightBumper] |= _device.GamepadRightShoulder;
+            _pad[(int)PadButton.Select] |= _device.GamepadSelect;
+            if (_pad[(int)PadButton.RightBumper]) _keys[(int)Key.C] = true;
+            if (_pad[(int)PadButton.Select]) _keys[(int)Key.M] = true;
         }
+        LookStick = devices ? _device.GamepadRightStick : Vector2.Zero;
+        MouseWheel = devices ? _device.MouseWheel : 0f;
+
+        FirstPadDown = PadButton.None;
+        for (int b = 1; b < _pad.Length && FirstPadDown == PadButton.None; b++)
+            if (_pad[b] && !_prevPad[b]) FirstPadDown = (PadButton)b;
+
+        // The race reads P, E and Escape: they stand for the bound actions (on-screen buttons hold them directly).
+        var bind = Bindings;
+        bool speedUp = bind.AnyHeld(GameAction.SpeedUp, _keys, _pad) || _virtualKeys[(int)Key.P];
+        bool slowDown = bind.AnyHeld(GameAction.SlowDown, _keys, _pad) || _virtualKeys[(int)Key.E];
+        bool pause = bind.AnyHeld(GameAction.Pause, _keys, _pad);
+        bool left = bind.AnyHeld(GameAction.SteerLeft, _keys, _pad), right = bind.AnyHeld(GameAction.SteerRight, _keys, _pad);
+        bool jump = bind.AnyHeld(GameAction.Jump, _keys, _pad);
+        _keys[(int)Key.P] = speedUp;
+        _keys[(int)Key.E] = slowDown;
+        _keys[(int)Key.Escape] |= pause;
 
         (_prevMouse, _mouse) = (_mouse, _prevMouse);
-        for (int b = 0; b < MouseButtonCount; b++) _mouse[b] = devices && _device.MouseButtons[b];
+        for (int b = 0; b < MouseButtonCount; b++) _mouse[b] = devices && (_device.MouseButtons[b] || _device.MouseTaps[b]);
 
         _prevJump = _jump;
-        _jump = _keys[(int)Key.Space] || (devices && _device.GamepadJump) || _virtualJump || _virtualJumpTap;
+        _jump = jump || _virtualJump || _virtualJumpTap;
         _virtualJumpTap = false;
 
         var delta = _device.PointerDelta;
@@ -109,9 +175,14 @@ public sealed class InputFacade : WorldSystem
         _pointer = _device.Pointer;
         _pointerPresent = _device.PointerPresent;
         var stick = devices ? _device.GamepadStick : Vector2.Zero;
+        _prevStick = _stick;
+        _stick = stick;
 
-        _raw[H] = Merge(H, Strongest(KeyPair(Key.Left, Key.A, Key.Right, Key.D), stick.X));
-        _raw[V] = Merge(V, Strongest(KeyPair(Key.Down, Key.S, Key.Up, Key.W), stick.Y));
+        float steer = Strongest((right ? 1f : 0f) - (left ? 1f : 0f), stick.X);
+        if (UseTiltControls && devices && _pointerPresent) steer = Strongest(steer, PointerSteer(_pointer.X));
+        _raw[H] = Merge(H, steer);
+        float vertical = (_keys[(int)Key.Up] || _keys[(int)Key.W] ? 1f : 0f) - (_keys[(int)Key.Down] || _keys[(int)Key.S] ? 1f : 0f);
+        _raw[V] = Merge(V, Strongest(vertical, stick.Y));
         _raw[J] = Merge(J, _jump ? 1f : 0f);
         // Pointer space grows downward; "Mouse Y" is positive upward.
         _raw[MX] = Merge(MX, delta.X * MouseSensitivity);
@@ -127,6 +198,76 @@ public sealed class InputFacade : WorldSystem
         _value[MY] = _raw[MY];
 
         UpdateTouch();
+        UpdateNavigation(unscaledDt);
+    }
+
+    /// <summary>The pointer's horizontal place as a steering value: 0 in the middle band, ±1 at the span's ends.</summary>
+    public static float PointerSteer(float x)
+    {
+        float v = Math.Clamp((x - UiSystemReferenceWidth * 0.5f) / PointerSteerSpan, -1f, 1f);
+        if (MathF.Abs(v) < PointerSteerDeadZone) return 0f;
+        return MathF.Sign(v) * (MathF.Abs(v) - PointerSteerDeadZone) / (1f - PointerSteerDeadZone);
+    }
+
+    private const float UiSystemReferenceWidth = 1280f;
+
+    // Menu steps: arrows, d-pad or stick; a held direction repeats after a pause.
+    private void UpdateNavigation(float dt)
+    {
+        int x = 0, y = 0;
+        if (_keys[(int)Key.Left]) x--;
+        if (_keys[(int)Key.Right]) x++;
+        if (_keys[(int)Key.Up]) y--;
+        if (_keys[(int)Key.Down]) y++;
+        if (x == 0 && MathF.Abs(_stick.X) > TriggerThreshold) x = MathF.Sign(_stick.X);
+        if (y == 0 && MathF.Abs(_stick.Y) > TriggerThreshold) y = -MathF.Sign(_stick.Y);
+        _navX = _navY = 0;
+        if (x != _heldNavX || y != _heldNavY)
+        {
+            _heldNavX = x;
+            _heldNavY = y;
+            _navX = x;
+            _navY = y;
+            _navRepeat = NavRepeatDelay;
+        }
+        else if (x != 0 || y != 0)
+        {
+            _navRepeat -= dt;
+            if (_navRepeat <= 0f)
+            {
+                _navX = x;
+                _navY = y;
+                _navRepeat = NavRepeatInterval;
+            }
+        }
+    }
+
+    // ---- menus ----
+
+    /// <summary>A key of the keyboard itself that went down this frame, before any binding (a remap listens to it).</summary>
+    public Key FirstKeyDown { get; private set; }
+
+    /// <summary>A pad button that went down this frame.</summary>
+    public PadButton FirstPadDown { get; private set; }
+
+    /// <summary>A step to the left (−1) or right (+1) in the menus this frame.</summary>
+    public int MenuMoveX => _navX;
+    /// <summary>A step up (−1) or down (+1) in the menus this frame (screen direction).</summary>
+    public int MenuMoveY => _navY;
+    /// <summary>Tab (+1) or Shift+Tab (−1) went down this frame.</summary>
+    public int MenuTab => !GetKeyDown(Key.Tab) ? 0 : _keys[(int)Key.LeftShift] || _keys[(int)Key.RightShift] ? -1 : 1;
+    /// <summary>Enter or the pad's A went down this frame (Space too, where no text is being typed).</summary>
+    public bool MenuSubmit => GetKeyDown(Key.Enter) || PadDown(PadButton.South);
+    /// <summary>Escape or the pad's B went down this frame.</summary>
+    public bool MenuBack => GetKeyDown(Key.Escape) || PadDown(PadButton.East);
+
+    public bool GetPadButton(PadButton b) => _pad[PadIndex(b)];
+    public bool PadDown(PadButton b) { int i = PadIndex(b); return _pad[i] && !_prevPad[i]; }
+
+    private static int PadIndex(PadButton b)
+    {
+        if (b < PadButton.None || b >= PadButton.Count) throw new ArgumentOutOfRangeException(nameof(b), b, "Not a pad button.");
+        return (int)b;
     }
 
     private static float Smooth(float value, float raw, float step)
@@ -134,14 +275,6 @@ public sealed class InputFacade : WorldSystem
         if (raw == 0f) return MathX.MoveTowards(value, 0f, step);
         if (value != 0f && MathF.Sign(value) != MathF.Sign(raw)) value = 0f;
         return MathX.MoveTowards(value, raw, step);
-    }
-
-    private float KeyPair(Key neg1, Key neg2, Key pos1, Key pos2)
-    {
-        float v = 0f;
-        if (_keys[(int)pos1] || _keys[(int)pos2]) v += 1f;
-        if (_keys[(int)neg1] || _keys[(int)neg2]) v -= 1f;
-        return v;
     }
 
     private float Merge(int axis, float device) =>
@@ -197,6 +330,29 @@ public sealed class InputFacade : WorldSystem
     {
         Array.Clear(_value);
         Array.Clear(_raw);
+    }
+
+    /// <summary>What this frame's sample hands on to the next one (held controls and smoothed axes), so another
+    /// world can go on from the same input state. On-screen controls are not part of it.</summary>
+    public InputCarry CaptureCarry()
+    {
+        ulong keys = 0;
+        for (int k = 1; k < _keys.Length && k < 64; k++) if (_keys[k]) keys |= 1UL << k;
+        int mouse = 0;
+        for (int b = 0; b < MouseButtonCount; b++) if (_mouse[b]) mouse |= 1 << b;
+        return new InputCarry(keys, (byte)mouse, _jump, _value[H], _value[V], _value[J], _focusWasLost, UseTiltControls);
+    }
+
+    public void RestoreCarry(in InputCarry c)
+    {
+        for (int k = 1; k < _keys.Length && k < 64; k++) _keys[k] = (c.Keys & (1UL << k)) != 0;
+        for (int b = 0; b < MouseButtonCount; b++) _mouse[b] = (c.MouseButtons & (1 << b)) != 0;
+        _jump = c.Jump;
+        _value[H] = c.Horizontal;
+        _value[V] = c.Vertical;
+        _value[J] = c.JumpAxis;
+        _focusWasLost = c.FocusWasLost;
+        UseTiltControls = c.TiltControls;
     }
 
     // ---- keys and mouse ----
@@ -307,3 +463,7 @@ public sealed class InputFacade : WorldSystem
         return button;
     }
 }
+
+/// <summary>The input state one frame hands to the next (see <see cref="InputFacade.CaptureCarry"/>).</summary>
+public readonly record struct InputCarry(ulong Keys, byte MouseButtons, bool Jump, float Horizontal, float Vertical, float JumpAxis,
+    bool FocusWasLost, bool TiltControls);

@@ -10,7 +10,7 @@ namespace Gallop.Platform;
 /// </summary>
 public sealed class ScriptedInputBackend : IInputBackend
 {
-    private enum Kind { Key, StickX, StickY, GamepadJump, RightTrigger, LeftTrigger, GamepadStart, MouseButton, PointerAt, PointerMove, Drag, Type, FocusLost }
+    private enum Kind { Key, StickX, StickY, GamepadJump, RightTrigger, LeftTrigger, GamepadStart, MouseButton, PointerAt, PointerMove, Drag, Type, FocusLost, KeyTap, MouseTap, Pad }
 
     private struct Entry
     {
@@ -49,6 +49,27 @@ public sealed class ScriptedInputBackend : IInputBackend
 
     /// <summary>Holds a key for one frame.</summary>
     public ScriptedInputBackend Press(Key key, int frame) => Hold(key, frame, frame);
+
+    /// <summary>A key pressed and released again between the polls of frames <paramref name="frame"/> − 1 and <paramref name="frame"/>.</summary>
+    public ScriptedInputBackend Tap(Key key, int frame)
+    {
+        if (key <= Key.None || key >= Key.Count) throw new ArgumentOutOfRangeException(nameof(key), key, "Not a key.");
+        return Add(new Entry { Kind = Kind.KeyTap, Index = (int)key }, frame, frame);
+    }
+
+    /// <summary>A click too quick for any poll to see the button held: pressed and released before frame <paramref name="frame"/>.</summary>
+    public ScriptedInputBackend TapMouse(Vector2 position, int frame, int button = 0)
+    {
+        if ((uint)button >= 3) throw new ArgumentOutOfRangeException(nameof(button), button, "Mouse buttons are 0, 1 and 2.");
+        return PointerAt(position, frame).Add(new Entry { Kind = Kind.MouseTap, Index = button }, frame, frame);
+    }
+
+    /// <summary>Holds a gamepad button by position.</summary>
+    public ScriptedInputBackend Pad(PadButton button, int fromFrame, int toFrame)
+    {
+        if (button <= PadButton.None || button >= PadButton.Count) throw new ArgumentOutOfRangeException(nameof(button), button, "Not a pad button.");
+        return Add(new Entry { Kind = Kind.Pad, Index = (int)button }, fromFrame, toFrame);
+    }
 
     /// <summary>Holds the gamepad's control for an axis: the stick for "Horizontal" and "Vertical", the south
     /// button for "Jump" (any value other than 0).</summary>
@@ -171,6 +192,9 @@ public sealed class ScriptedInputBackend : IInputBackend
                     foreach (char c in e.Text!) state.TypedChars.Add(c);
                     break;
                 case Kind.FocusLost: state.FocusLost = true; break;
+                case Kind.KeyTap: state.KeyTaps[e.Index] = true; break;
+                case Kind.MouseTap: state.MouseTaps[e.Index] = true; break;
+                case Kind.Pad: state.PadButtons[e.Index] = true; break;
             }
         }
         state.Pointer = _pointer;

@@ -65,7 +65,7 @@ internal sealed class BodySolver(PhysicsWorld w)
                 if (o.Owner is RigidBody { isKinematic: false } other)
                     share = other.mass / MathF.Max(body.mass + other.mass, 1e-6f);
                 MoveBody(body, n * (-s * share));
-                Bounce(body, n, w.VelocityOf(o, dt));
+                Bounce(body, n, PhysicsWorld.VelocityOf(o, dt));
                 pushed = true;
             }
         }

@@ -94,13 +94,13 @@ internal sealed class BroadPhase
             return;
         }
         for (int x = r.X0; x <= r.X1; x++)
-        for (int y = r.Y0; y <= r.Y1; y++)
-        for (int z = r.Z0; z <= r.Z1; z++)
-        {
-            long key = Key(x, y, z);
-            if (_slotCells[Slot(key)] == 0 || !_cells.TryGetValue(key, out var list)) continue;
-            for (int i = 0; i < list.Count; i++) Take(list[i], box, stamp, results);
-        }
+            for (int y = r.Y0; y <= r.Y1; y++)
+                for (int z = r.Z0; z <= r.Z1; z++)
+                {
+                    long key = Key(x, y, z);
+                    if (_slotCells[Slot(key)] == 0 || !_cells.TryGetValue(key, out var list)) continue;
+                    for (int i = 0; i < list.Count; i++) Take(list[i], box, stamp, results);
+                }
     }
 
     private void Take(int id, in Aabb box, int stamp, List<int> results)
@@ -199,46 +199,50 @@ internal sealed class BroadPhase
     {
         if (r.Large) { _large.Add(id); return; }
         for (int x = r.X0; x <= r.X1; x++)
-        for (int y = r.Y0; y <= r.Y1; y++)
-        for (int z = r.Z0; z <= r.Z1; z++)
-        {
-            long key = Key(x, y, z);
-            if (!_cells.TryGetValue(key, out var list))
-            {
-                list = _spareCells.Count > 0 ? _spareCells.Pop() : new List<int>(4);
-                _cells.Add(key, list);
-                _slotCells[Slot(key)]++;
-                _occupied = _occupied.Union(new Aabb(new Vector3(x, y, z) * _cellSize, new Vector3(x + 1, y + 1, z + 1) * _cellSize));
-            }
-            list.Add(id);
-            if (headroom && list.Capacity < list.Count + 4) list.Capacity = list.Count + 4;
-        }
+            for (int y = r.Y0; y <= r.Y1; y++)
+                for (int z = r.Z0; z <= r.Z1; z++)
+                {
+                    long key = Key(x, y, z);
+                    if (!_cells.TryGetValue(key, out var list))
+                    {
+                        list = _spareCells.Count > 0 ? _spareCells.Pop() : new List<int>(4);
+                        _cells.Add(key, list);
+                        _slotCells[Slot(key)]++;
+                        _occupied = _occupied.Union(new Aabb(new Vector3(x, y, z) * _cellSize, new Vector3(x + 1, y + 1, z + 1) * _cellSize));
+                    }
+                    list.Add(id);
+                    if (headroom && list.Capacity < list.Count + 4) list.Capacity = list.Count + 4;
+                }
     }
 
     private void Unlink(int id, in CellRange r)
     {
         if (r.Large) { _large.Remove(id); return; }
         for (int x = r.X0; x <= r.X1; x++)
-        for (int y = r.Y0; y <= r.Y1; y++)
-        for (int z = r.Z0; z <= r.Z1; z++)
-        {
-            long key = Key(x, y, z);
-            if (!_cells.TryGetValue(key, out var list)) continue;
-            list.Remove(id);
-            if (list.Count > 0) continue;
-            // Empty cells go back to a pool, so movers crossing new ground reuse them instead of allocating.
-            _cells.Remove(key);
-            _slotCells[Slot(key)]--;
-            _spareCells.Push(list);
-        }
+            for (int y = r.Y0; y <= r.Y1; y++)
+                for (int z = r.Z0; z <= r.Z1; z++)
+                {
+                    long key = Key(x, y, z);
+                    if (!_cells.TryGetValue(key, out var list)) continue;
+                    list.Remove(id);
+                    if (list.Count > 0) continue;
+                    // Empty cells go back to a pool, so movers crossing new ground reuse them instead of allocating.
+                    _cells.Remove(key);
+                    _slotCells[Slot(key)]--;
+                    _spareCells.Push(list);
+                }
     }
 
     private CellRange RangeOf(in Aabb b, bool forQuery = false)
     {
         var r = new CellRange
         {
-            X0 = Cell(b.Min.X), Y0 = Cell(b.Min.Y), Z0 = Cell(b.Min.Z),
-            X1 = Cell(b.Max.X), Y1 = Cell(b.Max.Y), Z1 = Cell(b.Max.Z),
+            X0 = Cell(b.Min.X),
+            Y0 = Cell(b.Min.Y),
+            Z0 = Cell(b.Min.Z),
+            X1 = Cell(b.Max.X),
+            Y1 = Cell(b.Max.Y),
+            Z1 = Cell(b.Max.Z),
         };
         if (!forQuery)
         {

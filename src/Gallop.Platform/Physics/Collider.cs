@@ -11,8 +11,6 @@ namespace Gallop.Platform;
 /// </summary>
 public abstract class Collider : Component
 {
-    private static int _nextId;
-
     /// <summary>Trigger volumes report enter/stay/exit and never block.</summary>
     public bool isTrigger;
 
@@ -21,7 +19,7 @@ public abstract class Collider : Component
     internal PhysicsWorld? Physics;
 
     /// <summary>Stable identity for pair bookkeeping, kept while disabled so ignored pairs survive.</summary>
-    internal int Id => _id != 0 ? _id : _id = Interlocked.Increment(ref _nextId);
+    internal int Id => _id != 0 ? _id : _id = World.NextColliderId();
 
     internal bool Registered => ProxyId >= 0;
 

@@ -39,7 +39,7 @@ internal sealed class ContactTracker(PhysicsWorld w, EventQueue events)
                     float margin = offset + (o.Collider is MovementCapsule mc ? MathF.Max(mc.skinWidth, 0f) : 0f);
                     if (!SweptOverlap.Test(p.Prev, p.Shape, o.Shape, margin, w.MaxSweepDistance, out var n, out var point)) continue;
                     if (!_pairs.Mark(key, p.Collider!, o.Collider, stamp)) continue;
-                    var rel = w.VelocityOf(p, dt, beforeContacts: true) - w.VelocityOf(o, dt, beforeContacts: true);
+                    var rel = PhysicsWorld.VelocityOf(p, dt, beforeContacts: true) - PhysicsWorld.VelocityOf(o, dt, beforeContacts: true);
                     events.Add(PhysicsEventKind.CollisionBegin, p.Collider!, p.Owner?.Object, o.Collider, o.Owner?.Object, point, n, rel);
                 }
             }

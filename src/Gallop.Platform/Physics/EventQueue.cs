@@ -29,7 +29,13 @@ internal sealed class EventQueue(Log log)
         if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
         _items[_count++] = new Pending
         {
-            Kind = kind, A = a, B = b, AOwner = aOwner, BOwner = bOwner, Point = point, Normal = normal,
+            Kind = kind,
+            A = a,
+            B = b,
+            AOwner = aOwner,
+            BOwner = bOwner,
+            Point = point,
+            Normal = normal,
             RelativeVelocity = relativeVelocity,
         };
     }

@@ -360,7 +360,7 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     internal bool IsIgnored(Collider a, Collider b) => _ignored.Count > 0 && _ignored.Contains(PairSet.KeyOf(a, b));
 
     /// <summary>Velocity of the thing a collider moves with over the last step (zero for static colliders).</summary>
-    internal Vector3 VelocityOf(in Proxy p, float dt, bool beforeContacts = false)
+    internal static Vector3 VelocityOf(in Proxy p, float dt, bool beforeContacts = false)
     {
         switch (p.Owner)
         {

@@ -89,13 +89,13 @@ internal static class ShapeMath
             TryAxis(Axis(b, i), a, b, t, ref best, ref normal, 0f);
         }
         for (int i = 0; i < 3; i++)
-        for (int j = 0; j < 3; j++)
-        {
-            var l = Vector3.Cross(Axis(a, i), Axis(b, j));
-            float len = l.Length();
-            // Edge axes must beat a face axis clearly, or resting boxes would jitter between them.
-            if (len > 1e-4f) TryAxis(l / len, a, b, t, ref best, ref normal, 1e-3f);
-        }
+            for (int j = 0; j < 3; j++)
+            {
+                var l = Vector3.Cross(Axis(a, i), Axis(b, j));
+                float len = l.Length();
+                // Edge axes must beat a face axis clearly, or resting boxes would jitter between them.
+                if (len > 1e-4f) TryAxis(l / len, a, b, t, ref best, ref normal, 1e-3f);
+            }
         point = a.Center - normal * (a.ExtentAlong(normal) + best);
         return best;
     }

@@ -19,13 +19,23 @@ internal struct PhysShape
 
     public static PhysShape Rounded(Vector3 p0, Vector3 p1, float radius) => new()
     {
-        Kind = ShapeKind.Rounded, P0 = p0, P1 = p1, Center = (p0 + p1) * 0.5f, Radius = MathF.Max(radius, 0f),
+        Kind = ShapeKind.Rounded,
+        P0 = p0,
+        P1 = p1,
+        Center = (p0 + p1) * 0.5f,
+        Radius = MathF.Max(radius, 0f),
     };
 
     public static PhysShape Box(Vector3 center, Vector3 axisX, Vector3 axisY, Vector3 axisZ, Vector3 half) => new()
     {
-        Kind = ShapeKind.Box, Center = center, AxisX = axisX, AxisY = axisY, AxisZ = axisZ,
-        Half = Vector3.Max(half, Vector3.Zero), P0 = center, P1 = center,
+        Kind = ShapeKind.Box,
+        Center = center,
+        AxisX = axisX,
+        AxisY = axisY,
+        AxisZ = axisZ,
+        Half = Vector3.Max(half, Vector3.Zero),
+        P0 = center,
+        P1 = center,
     };
 
     public readonly bool IsBox => Kind == ShapeKind.Box;

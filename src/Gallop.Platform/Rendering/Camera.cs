@@ -15,8 +15,17 @@ public sealed class Camera : Component
     public RectF viewport = new(0, 0, 1, 1);
     /// <summary>Clears to the sky when true; otherwise draws over what is there (an inset view).</summary>
     public bool clearToSky = true;
+    /// <summary>Layers this camera draws (bit n for layer n). Map markers live on <see cref="MapLayer"/>, which only
+    /// a map camera includes, so the default leaves it out.</summary>
+    public int cullingMask = ~(1 << MapLayer);
+    /// <summary>Distance fog and the culling at its end; a map camera high above the course turns it off.</summary>
+    public bool fog = true;
 
-    private static readonly List<Camera> Scratch = new();
+    /// <summary>The layer of things only a map sees (racers' markers).</summary>
+    public const int MapLayer = 30;
+
+    /// <summary>Whether this camera draws objects of <paramref name="layer"/>.</summary>
+    public bool Draws(int layer) => (cullingMask & (1 << (layer & 31))) != 0;
 
     protected override void OnEnabled() => World.GetSystem<CameraRegistry>().Add(this);
     protected override void OnDisabled() => World.GetSystem<CameraRegistry>().Remove(this);
@@ -30,7 +39,8 @@ public sealed class Camera : Component
         return null;
     }
 
-    public Matrix4x4 ViewMatrix(float aspect) => CameraMath.View(Transform.Position, Transform.Rotation);
+    /// <summary>World to view space; the aspect belongs to the projection (<see cref="CameraMath.GlProjection"/>).</summary>
+    public Matrix4x4 ViewMatrix() => CameraMath.View(Transform.Position, Transform.Rotation);
 
     /// <summary>Left-handed perspective (view +Z forward) with depth 0..1 at the near and far planes.</summary>
     public Matrix4x4 ProjectionMatrix(float aspect) =>
@@ -76,14 +86,6 @@ public sealed class Camera : Component
             while (j > 0 && into[j - 1].depth > c.depth) { into[j] = into[j - 1]; j--; }
             into[j] = c;
         }
-    }
-
-    internal static List<Camera> SortedScratch(World world)
-    {
-        Scratch.Clear();
-        var cams = world.GetSystem<CameraRegistry>().Cameras;
-        for (int i = 0; i < cams.Count; i++) if (cams[i].IsActiveAndEnabled) Scratch.Add(cams[i]);
-        return Scratch;
     }
 }
 

@@ -206,13 +206,13 @@ public sealed class Mesh
         }
         int row = segments + 1;
         for (int r = 0; r < rings; r++)
-        for (int k = 0; k < segments; k++)
-        {
-            int a = r * row + k, c = a + row;
-            // Outward order (the builder flips to the world's winding): top-left, bottom-left, bottom-right, top-right.
-            if (r > 0) b.Tri(a, a + 1, c + 1);
-            if (r < rings - 1) b.Tri(a, c + 1, c);
-        }
+            for (int k = 0; k < segments; k++)
+            {
+                int a = r * row + k, c = a + row;
+                // Outward order (the builder flips to the world's winding): top-left, bottom-left, bottom-right, top-right.
+                if (r > 0) b.Tri(a, a + 1, c + 1);
+                if (r < rings - 1) b.Tri(a, c + 1, c);
+            }
         return b.Finish("sphere");
     }
 
@@ -284,12 +284,12 @@ public sealed class Mesh
         }
         int row = segments + 1;
         for (int r = 0; r < rings; r++)
-        for (int k = 0; k < segments; k++)
-        {
-            int a = r * row + k, c = a + row;
-            if (r > 0) b.Tri(a, a + 1, c + 1);
-            if (r < rings - 1) b.Tri(a, c + 1, c);
-        }
+            for (int k = 0; k < segments; k++)
+            {
+                int a = r * row + k, c = a + row;
+                if (r > 0) b.Tri(a, a + 1, c + 1);
+                if (r < rings - 1) b.Tri(a, c + 1, c);
+            }
         return b.Finish("capsule");
     }
 
@@ -300,18 +300,18 @@ public sealed class Mesh
         divisionsZ = Math.Max(1, divisionsZ);
         var b = new MeshBuilder((divisionsX + 1) * (divisionsZ + 1), divisionsX * divisionsZ * 6);
         for (int z = 0; z <= divisionsZ; z++)
-        for (int x = 0; x <= divisionsX; x++)
-        {
-            float u = (float)x / divisionsX, v = (float)z / divisionsZ;
-            b.Vertex(new Vector3((u - 0.5f) * width, 0, (v - 0.5f) * depth), Vector3.UnitY, new Vector2(u, 1 - v));
-        }
+            for (int x = 0; x <= divisionsX; x++)
+            {
+                float u = (float)x / divisionsX, v = (float)z / divisionsZ;
+                b.Vertex(new Vector3((u - 0.5f) * width, 0, (v - 0.5f) * depth), Vector3.UnitY, new Vector2(u, 1 - v));
+            }
         int row = divisionsX + 1;
         for (int z = 0; z < divisionsZ; z++)
-        for (int x = 0; x < divisionsX; x++)
-        {
-            int a = z * row + x;
-            b.Quad(a, a + row, a + row + 1, a + 1);
-        }
+            for (int x = 0; x < divisionsX; x++)
+            {
+                int a = z * row + x;
+                b.Quad(a, a + row, a + row + 1, a + 1);
+            }
         return b.Finish("plane");
     }
 
@@ -343,11 +343,11 @@ public sealed class Mesh
         }
         int row = sides + 1;
         for (int i = 0; i < segments; i++)
-        for (int j = 0; j < sides; j++)
-        {
-            int a = i * row + j;
-            b.Quad(a, a + 1, a + row + 1, a + row);
-        }
+            for (int j = 0; j < sides; j++)
+            {
+                int a = i * row + j;
+                b.Quad(a, a + 1, a + row + 1, a + row);
+            }
         return b.Finish("torus");
     }
 

@@ -84,6 +84,7 @@ public sealed class Scenes
         ActiveName = name;
         _world.ActiveSceneId++;
         LoadCount++;
+        _world.Trace.Event("scene", "name", name);
         try { ActiveSceneChanged?.Invoke(previous, name); }
         catch (Exception e) { _world.Log.Error($"Scene-changed listener failed: {e}"); }
         try

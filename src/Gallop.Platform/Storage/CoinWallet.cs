@@ -4,9 +4,10 @@ using System.Text;
 namespace Gallop.Platform;
 
 /// <summary>
-/// The "coins" balance, in its own file (written atomically, like the settings). Adding never overflows: the
-/// balance saturates at the integer limits and the clamp is logged. A damaged file is kept aside and the wallet
-/// starts from its configured starting balance.
+/// The "coins" balance, in its own file (written atomically, like the settings). The balance stays within
+/// 0..<see cref="int.MaxValue"/>: adding saturates at those limits and the clamp is logged, and a negative stored
+/// balance is reported and read as 0. A damaged file is kept aside and the wallet starts from its configured
+/// starting balance; a file that cannot be read now is left alone and not written this run.
 /// </summary>
 public sealed class CoinWallet
 {
@@ -14,15 +15,20 @@ public sealed class CoinWallet
 
     private readonly string? _path;
     private readonly Log _log;
+    /// <summary>Largest wallet file read; the game's own is one short line.</summary>
+    public const long MaxFileBytes = 256;
+
     private long _balance;
     private bool _dirty;
+    private bool _keepFileAsItIs;
+    private bool _saveFailureReported;
 
     private CoinWallet(string? path, Log log, int startingBalance)
     {
         _path = path;
         _log = log;
-        _balance = startingBalance;
-        StartingBalance = startingBalance;
+        StartingBalance = Math.Max(0, startingBalance);
+        _balance = StartingBalance;
     }
 
     public int StartingBalance { get; }
@@ -51,9 +57,9 @@ public sealed class CoinWallet
             return;
         }
         long next = _balance + amount;
-        if (next > int.MaxValue || next < int.MinValue)
+        if (next > int.MaxValue || next < 0)
         {
-            long clamped = Math.Clamp(next, int.MinValue, int.MaxValue);
+            long clamped = Math.Clamp(next, 0, int.MaxValue);
             _log.Error($"Wallet balance {_balance} + {amount} is out of range; kept at {clamped}.");
             next = clamped;
         }
@@ -67,39 +73,56 @@ public sealed class CoinWallet
         if (_dirty) Save();
     }
 
+    /// <summary>Writes the file now. Never throws; a failure is reported once until a save succeeds again.</summary>
     public void Save()
     {
         _dirty = false;
-        if (_path == null) return;
+        if (_path == null || _keepFileAsItIs) return;
         try
         {
             AtomicFile.Write(_path, Encoding.UTF8.GetBytes($"{Currency}={_balance.ToString(CultureInfo.InvariantCulture)}\n"));
+            _saveFailureReported = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            _log.Error($"Wallet could not be saved to {_path}: {e.Message}");
+            if (_saveFailureReported) return;
+            _saveFailureReported = true;
+            _log.Error($"Wallet could not be saved to {_path}: {SafeFile.Excerpt(e.Message, 200)}");
         }
     }
 
     private void Load()
     {
-        if (_path == null || !File.Exists(_path)) return;
-        string text;
-        try { text = File.ReadAllText(_path); }
-        catch (IOException e)
+        if (_path == null) return;
+        var read = SafeFile.ReadText(_path, MaxFileBytes);
+        if (read.Status == FileReadStatus.Missing) return;
+        if (read.Status == FileReadStatus.Unreadable)
         {
-            _log.Error($"Wallet file {_path} could not be read ({e.Message}); starting from {StartingBalance}.");
+            _keepFileAsItIs = true;
+            _log.Error($"Wallet file {_path} could not be read ({read.Problem}); starting from {StartingBalance} and leaving the file as it is.");
             return;
         }
-        var line = text.Trim();
-        const string prefix = Currency + "=";
-        if (line.StartsWith(prefix, StringComparison.Ordinal) &&
-            int.TryParse(line.AsSpan(prefix.Length), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+        string problem = read.Problem;
+        if (read.IsOk)
         {
-            _balance = value;
-            return;
+            var line = read.Text!.Trim();
+            const string prefix = Currency + "=";
+            if (line.StartsWith(prefix, StringComparison.Ordinal) &&
+                int.TryParse(line.AsSpan(prefix.Length), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+            {
+                if (value >= 0)
+                {
+                    _balance = value;
+                    return;
+                }
+                _balance = 0;
+                _dirty = true;
+                _log.Error($"Wallet file {_path} holds a negative balance ({value.ToString(CultureInfo.InvariantCulture)}); read as 0.");
+                return;
+            }
+            problem = $"\"{SafeFile.Excerpt(line, 40)}\" is not \"{prefix}\" and a whole number";
         }
         var aside = AtomicFile.MoveAside(_path);
-        _log.Error($"Wallet file {_path} is damaged; kept as {aside ?? "(could not move it)"} and starting from {StartingBalance}.");
+        _log.Error($"Wallet file {_path} is damaged ({problem}); kept as {aside ?? "(could not move it)"} and starting from {StartingBalance}.");
     }
 }

@@ -16,4 +16,29 @@ public static class DataFolder
         }
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), AppName);
     }
+
+    /// <summary>
+    /// Makes sure <paramref name="folder"/> is a folder the game can use, creating it if needed; null when it is,
+    /// otherwise one line saying what is wrong (empty, a file, under a file, a device, not creatable).
+    /// </summary>
+    public static string? Prepare(string folder)
+    {
+        if (string.IsNullOrWhiteSpace(folder)) return "the data folder name is empty";
+        string full;
+        try { full = Path.GetFullPath(folder); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"'{folder}' is not a usable folder name ({e.Message})";
+        }
+        if (File.Exists(full)) return $"'{folder}' is a file, not a folder";
+        try
+        {
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"the data folder '{folder}' cannot be created ({e.Message})";
+        }
+        return Directory.Exists(full) ? null : $"'{folder}' is not a folder";
+    }
 }

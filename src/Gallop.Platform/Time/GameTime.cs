@@ -59,8 +59,24 @@ public sealed class GameTime
         return true;
     }
 
+    /// <summary>The clock as it stands between frames: enough to start another world at the same moment.</summary>
+    public ClockState Capture() => new(TimeSinceStart, RealTimeSinceStart, FrameCount, _accumulator, _timeScale);
+
+    /// <summary>Sets the clock to a captured moment (a replay starts where its race started).</summary>
+    public void Restore(in ClockState s)
+    {
+        TimeSinceStart = s.TimeSinceStart;
+        RealTimeSinceStart = s.RealTimeSinceStart;
+        FrameCount = s.FrameCount;
+        _accumulator = s.Accumulator;
+        TimeScale = s.TimeScale;
+    }
+
     internal void DropBacklog()
     {
         if (_accumulator > FixedDeltaTime) _accumulator = FixedDeltaTime * 0.999;
     }
 }
+
+/// <summary>A moment of a world's clock (see <see cref="GameTime.Capture"/>).</summary>
+public readonly record struct ClockState(double TimeSinceStart, double RealTimeSinceStart, long FrameCount, double Accumulator, float TimeScale);

@@ -30,34 +30,34 @@ internal sealed class PictureCanvas
     public void Fill(Sdf shape, Func<float, float, Vector4> colorAt, float softness = 1f)
     {
         for (int y = 0; y < Height; y++)
-        for (int x = 0; x < Width; x++)
-        {
-            float px = x + 0.5f, py = y + 0.5f;
-            float cov = Math.Clamp(0.5f - shape(px, py) / softness, 0f, 1f);
-            if (cov <= 0f) continue;
-            var c = colorAt(px, py);
-            float a = Math.Clamp(c.W, 0f, 1f) * cov;
-            int i = (y * Width + x) * 4;
-            float keep = 1f - a;
-            _px[i] = Math.Clamp(c.X, 0f, 1f) * a + _px[i] * keep;
-            _px[i + 1] = Math.Clamp(c.Y, 0f, 1f) * a + _px[i + 1] * keep;
-            _px[i + 2] = Math.Clamp(c.Z, 0f, 1f) * a + _px[i + 2] * keep;
-            _px[i + 3] = a + _px[i + 3] * keep;
-        }
+            for (int x = 0; x < Width; x++)
+            {
+                float px = x + 0.5f, py = y + 0.5f;
+                float cov = Math.Clamp(0.5f - shape(px, py) / softness, 0f, 1f);
+                if (cov <= 0f) continue;
+                var c = colorAt(px, py);
+                float a = Math.Clamp(c.W, 0f, 1f) * cov;
+                int i = (y * Width + x) * 4;
+                float keep = 1f - a;
+                _px[i] = Math.Clamp(c.X, 0f, 1f) * a + _px[i] * keep;
+                _px[i + 1] = Math.Clamp(c.Y, 0f, 1f) * a + _px[i + 1] * keep;
+                _px[i + 2] = Math.Clamp(c.Z, 0f, 1f) * a + _px[i + 2] * keep;
+                _px[i + 3] = a + _px[i + 3] * keep;
+            }
     }
 
     /// <summary>Cuts a shape out of what is drawn.</summary>
     public void Erase(Sdf shape)
     {
         for (int y = 0; y < Height; y++)
-        for (int x = 0; x < Width; x++)
-        {
-            float cov = Math.Clamp(0.5f - shape(x + 0.5f, y + 0.5f), 0f, 1f);
-            if (cov <= 0f) continue;
-            int i = (y * Width + x) * 4;
-            float keep = 1f - cov;
-            for (int k = 0; k < 4; k++) _px[i + k] *= keep;
-        }
+            for (int x = 0; x < Width; x++)
+            {
+                float cov = Math.Clamp(0.5f - shape(x + 0.5f, y + 0.5f), 0f, 1f);
+                if (cov <= 0f) continue;
+                int i = (y * Width + x) * 4;
+                float keep = 1f - cov;
+                for (int k = 0; k < 4; k++) _px[i + k] *= keep;
+            }
     }
 
     public Picture ToPicture(string name, int sliceBorder = 0)
@@ -87,24 +87,24 @@ internal sealed class PictureCanvas
         {
             Array.Copy(filled, next, filled.Length);
             for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int i = y * w + x;
-                if (filled[i]) continue;
-                int r = 0, g = 0, b = 0, n = 0;
-                for (int dy = -1; dy <= 1; dy++)
-                for (int dx = -1; dx <= 1; dx++)
+                for (int x = 0; x < w; x++)
                 {
-                    int nx = x + dx, ny = y + dy;
-                    if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
-                    int j = ny * w + nx;
-                    if (!filled[j]) continue;
-                    r += rgba[j * 4]; g += rgba[j * 4 + 1]; b += rgba[j * 4 + 2]; n++;
+                    int i = y * w + x;
+                    if (filled[i]) continue;
+                    int r = 0, g = 0, b = 0, n = 0;
+                    for (int dy = -1; dy <= 1; dy++)
+                        for (int dx = -1; dx <= 1; dx++)
+                        {
+                            int nx = x + dx, ny = y + dy;
+                            if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
+                            int j = ny * w + nx;
+                            if (!filled[j]) continue;
+                            r += rgba[j * 4]; g += rgba[j * 4 + 1]; b += rgba[j * 4 + 2]; n++;
+                        }
+                    if (n == 0) continue;
+                    rgba[i * 4] = (byte)(r / n); rgba[i * 4 + 1] = (byte)(g / n); rgba[i * 4 + 2] = (byte)(b / n);
+                    next[i] = true;
                 }
-                if (n == 0) continue;
-                rgba[i * 4] = (byte)(r / n); rgba[i * 4 + 1] = (byte)(g / n); rgba[i * 4 + 2] = (byte)(b / n);
-                next[i] = true;
-            }
             Array.Copy(next, filled, filled.Length);
         }
     }

@@ -147,7 +147,8 @@ public static partial class Pictures
     {
         var face = new Vector4(rgb, 1f);
         var c = new PictureCanvas(96, 96);
-        c.Fill(RoundBox(48, 51, 45, 44, 26), Rgb(0, 0, 0.08f, 0.3f), softness: 4f);
+        // The shadow sits below and inside the outline, so a stretched side shows no grey edge beside it.
+        c.Fill(RoundBox(48, 51, 42, 44, 24), Rgb(0, 0, 0.08f, 0.3f), softness: 4f);
         c.Fill(RoundBox(48, 48, 45, 45, 25), Mul(face, 0.5f));
         c.Fill(RoundBox(48, 48, 42.5f, 42.5f, 22.5f), Mul(face, 0.72f));
         var light = Vector4.Min(Mul(face, 1.18f) + new Vector4(0.06f, 0.06f, 0.06f, 0), Vector4.One);

@@ -165,9 +165,18 @@ public static class Ui
 
     // Fluent touches for scene code.
 
+    /// <exception cref="BindingException">the target has no parameterless operation of that name.</exception>
     public static UiButton Bind(this UiButton button, Component target, string operation)
     {
         button.AddBinding(target, operation);
+        return button;
+    }
+
+    /// <summary>Binds a one-argument operation, called with <paramref name="argument"/> (a look's index, a choice flag).</summary>
+    /// <exception cref="BindingException">the target has no one-argument operation of that name taking the argument.</exception>
+    public static UiButton Bind(this UiButton button, Component target, string operation, object argument)
+    {
+        button.AddBinding(target, operation, argument);
         return button;
     }
 
@@ -190,5 +199,19 @@ public static class Ui
     }
 
     /// <summary>The caption label of a button made by <see cref="Button"/>, if it has one.</summary>
+    /// <summary>Escape and the pad's B click this button while it can be reached (a panel's back or close).</summary>
+    public static UiButton AsBack(this UiButton button)
+    {
+        button.isBack = true;
+        return button;
+    }
+
+    /// <summary>The focus starts here when its screen shows.</summary>
+    public static UiButton AsFirst(this UiButton button)
+    {
+        button.focusFirst = true;
+        return button;
+    }
+
     public static UiText? Caption(this UiButton button) => button.Object.FindChild("Text")?.GetComponent<UiText>();
 }

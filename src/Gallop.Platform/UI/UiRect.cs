@@ -21,6 +21,11 @@ public sealed class UiRect : Component
     public float scale = 1f;
     /// <summary>Only on a root: roots draw in ascending sort order (ties in creation order), later ones on top.</summary>
     public int sortOrder;
+    /// <summary>Laid out in the whole window rather than in its parent or the 16:9 reference screen: a backdrop or
+    /// a panel's dim that must reach the window's edges at any size instead of stopping at the letterbox bars.</summary>
+    public bool fillWindow;
+    /// <summary>A root drawn only inside the reference screen: what it lays out past the edges stays hidden.</summary>
+    public bool clipToReference;
 
     protected override void OnEnabled() => World.GetSystem<UiSystem>().Register(this);
     protected override void OnDisabled() => World.GetSystem<UiSystem>().Unregister(this);
@@ -51,6 +56,7 @@ public sealed class UiRect : Component
     {
         get
         {
+            if (fillWindow) return ComputeIn(World.GetSystem<UiSystem>().WindowArea);
             var parent = ParentRect();
             return ComputeIn(parent == null ? UiSystem.ReferenceRect : parent.ReferenceRect);
         }

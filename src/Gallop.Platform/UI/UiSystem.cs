@@ -36,6 +36,12 @@ public sealed class UiSystem : WorldSystem
     private bool _held;
     private UiButton? _pressed;
     private UiButton? _hovered;
+    private UiButton? _focused;
+    private long _collectedFrame = -1;
+    private int _candidateSignature;
+    private bool _searchedEmpty;
+    // The focus was put where it is by the screen, not by the player: a better first choice appearing takes it.
+    private bool _focusByDefault;
 
     /// <summary>After the input facade has read the devices.</summary>
     public override int Order => -50;
@@ -47,6 +53,26 @@ public sealed class UiSystem : WorldSystem
     /// <summary>Window pixel where the reference screen's top-left corner sits.</summary>
     public Vector2 Offset { get; private set; }
 
+    /// <summary>The player's UI size, 0.5..1 of the largest that fits (the settings screen); centred in the window.</summary>
+    public float UserScale
+    {
+        get => _userScale;
+        set
+        {
+            float v = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.5f, 1f);
+            if (v == _userScale) return;
+            _userScale = v;
+            SetWindowSize(WindowWidth, WindowHeight);
+        }
+    }
+    private float _userScale = 1f;
+
+    /// <summary>
+    /// A control waiting for the next key or pad button (a remap): while it is active and enabled the focus does
+    /// not move and nothing is pressed by the keys.
+    /// </summary>
+    public Component? InputCapture { get; set; }
+
     /// <summary>Take pointer presses from the input facade each frame (off when a caller feeds <see cref="ProcessPointer"/> itself).</summary>
     public bool followInputFacade = true;
 
@@ -55,6 +81,36 @@ public sealed class UiSystem : WorldSystem
     /// <summary>The pointer is over an element that catches it (game code can ignore such presses).</summary>
     public bool PointerOverUi { get; private set; }
     public UiButton? HoveredButton => _hovered;
+
+    /// <summary>The button the keyboard and pad act on (and the pointer last hovered), drawn with the focus ring.</summary>
+    public UiButton? FocusedButton => _focused != null && _focused.IsAlive ? _focused : null;
+
+    /// <summary>
+    /// A text field being typed into: Space types rather than presses. Set by the field while it is enabled; one
+    /// that is no longer active and enabled counts as absent.
+    /// </summary>
+    public Component? TextEntry { get; set; }
+
+    private bool Typing => TextEntry != null && TextEntry.IsAlive && TextEntry.IsActiveAndEnabled;
+
+    /// <summary>
+    /// A race is being ridden: the arrows steer and Space or the pad's A jump, so the focus rests (and is not
+    /// drawn) until a panel stops the riding. Set every frame by the race.
+    /// </summary>
+    public bool Playing { get; set; }
+
+    /// <summary>Escape or the pad's B clicked a back button this frame; screens leave the back key alone then.</summary>
+    public bool BackTaken { get; private set; }
+
+    /// <summary>Enter, Space or the pad's A pressed the focused button this frame.</summary>
+    public bool SubmitTaken { get; private set; }
+
+    /// <summary>Moves the focus to <paramref name="button"/> (null clears it).</summary>
+    public void Focus(UiButton? button)
+    {
+        _focused = button;
+        _focusByDefault = false;
+    }
     public UiButton? PressedButton => _pressed;
 
     /// <summary>The host tells the window size in pixels; sets the mapping and the immediate-mode GUI's screen size.</summary>
@@ -62,10 +118,13 @@ public sealed class UiSystem : WorldSystem
     {
         WindowWidth = Math.Max(1, width);
         WindowHeight = Math.Max(1, height);
-        Scale = MathF.Min(WindowWidth / ReferenceWidth, WindowHeight / ReferenceHeight);
+        Scale = MathF.Min(WindowWidth / ReferenceWidth, WindowHeight / ReferenceHeight) * _userScale;
         Offset = new Vector2((WindowWidth - ReferenceWidth * Scale) * 0.5f, (WindowHeight - ReferenceHeight * Scale) * 0.5f);
         World.Gui.ScreenSize = new Vector2(WindowWidth, WindowHeight);
     }
+
+    /// <summary>The whole window in reference units (wider or taller than the reference screen when letterboxed).</summary>
+    public RectF WindowArea => new(-Offset.X / Scale, -Offset.Y / Scale, WindowWidth / Scale, WindowHeight / Scale);
 
     public Vector2 ReferenceToWindow(Vector2 p) => Offset + p * Scale;
     public Vector2 WindowToReference(Vector2 p) => (p - Offset) / Scale;
@@ -88,6 +147,7 @@ public sealed class UiSystem : WorldSystem
     /// <summary>Lays out every active element and lists them in draw order. Allocates nothing once warm.</summary>
     public ReadOnlySpan<UiNode> Collect()
     {
+        _collectedFrame = World.Time.FrameCount;
         _roots.Clear();
         for (int i = 0; i < _rects.Count; i++)
         {
@@ -98,7 +158,7 @@ public sealed class UiSystem : WorldSystem
         for (int i = 0; i < _roots.Count; i++)
         {
             var r = _roots[i];
-            AddNode(r.Object, r, r.ComputeIn(ReferenceRect), r.scale, -1, null);
+            AddNode(r.Object, r, r.ComputeIn(r.fillWindow ? WindowArea : ReferenceRect), r.scale, -1, null);
         }
         return Nodes;
     }
@@ -143,7 +203,7 @@ public sealed class UiSystem : WorldSystem
             if (!k.ActiveInHierarchy || !k.IsAlive) continue;
             var r = k.GetComponent<UiRect>();
             if (r == null) AddChildren(k, area, scale, parent, owner);
-            else if (r.Enabled) AddNode(k, r, r.ComputeIn(area), scale * r.scale, parent, owner);
+            else if (r.Enabled) AddNode(k, r, r.ComputeIn(r.fillWindow ? WindowArea : area), scale * r.scale, parent, owner);
         }
     }
 
@@ -151,21 +211,177 @@ public sealed class UiSystem : WorldSystem
 
     protected internal override void InputPhase(float unscaledDt)
     {
+        BackTaken = SubmitTaken = false;
         if (!followInputFacade) return;
         var input = World.GetSystem<InputFacade>();
         bool down = input.GetMouseButtonDown(0), held = input.GetMouseButton(0), up = input.GetMouseButtonUp(0);
-        if (!input.PointerPresent && !down && !held && !up && !_held) return;
-        var p = input.PointerPosition;
-        // A press and release between two frames still counts as a click.
-        if (down && !held) ProcessPointer(p, true);
-        ProcessPointer(p, held);
+        if (input.PointerPresent || down || held || up || _held)
+        {
+            var p = input.PointerPosition;
+            // A press and release between two frames still counts as a click.
+            if (down && !held) ProcessPointer(p, true);
+            ProcessPointer(p, held, input.PointerDelta != Vector2.Zero || down);
+        }
+        Navigate(input);
+    }
+
+    // ---- keyboard and pad focus ----
+
+    private void Navigate(InputFacade input)
+    {
+        if (InputCapture != null && InputCapture.IsAlive && InputCapture.IsActiveAndEnabled)
+        {
+            // The capture answers the back key itself (it stops listening); no screen may take it as well.
+            BackTaken = input.MenuBack;
+            return;
+        }
+        if (Playing)
+        {
+            // Escape still reaches a back button (none shows while riding; the pause key is the race's).
+            if (input.MenuBack) BackTaken = PressBack();
+            return;
+        }
+        if (_collectedFrame != World.Time.FrameCount) Collect();
+        if (_focused != null && (!_focused.IsAlive || !IsReachable(_focused))) _focused = null;
+        if (_focused == null || (_focusByDefault && !_focused.focusFirst)) FocusDefault();
+
+        int dx = input.MenuMoveX, dy = input.MenuMoveY, tab = input.MenuTab;
+        if (_focused != null && (dx != 0 || dy != 0)) MoveFocus(dx, dy);
+        else if (_focused != null && tab != 0) TabFocus(tab);
+
+        bool submit = input.MenuSubmit || (!Typing && input.GetKeyDown(Key.Space));
+        if (submit && _focused != null && _focused.CanBeClicked)
+        {
+            SubmitTaken = true;
+            _focused.Press();
+            return;
+        }
+        if (input.MenuBack) BackTaken = PressBack();
+    }
+
+    /// <summary>A button the pointer could press at its centre: clickable, navigable, not hidden under another panel.</summary>
+    private bool IsReachable(UiButton b)
+    {
+        if (!b.navigable || !b.CanBeClicked) return false;
+        for (int i = 0; i < _nodeCount; i++)
+            if (_nodes[i].Button == b) return HitTest(_nodes[i].Area.Center, out _) == b;
+        return false;
+    }
+
+    private bool IsCandidate(ref UiNode n) =>
+        n.Button != null && n.Button.navigable && n.Button.CanBeClicked && HitTest(n.Area.Center, out _) == n.Button;
+
+    // The search is repeated only when the buttons on screen change, so a screen with none costs nothing.
+    private void FocusDefault()
+    {
+        int signature = 17;
+        for (int i = 0; i < _nodeCount; i++)
+        {
+            var b = _nodes[i].Button;
+            if (b != null && b.navigable && b.CanBeClicked) signature = signature * 31 + i * 7 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b);
+        }
+        if ((_searchedEmpty || _focused != null) && signature == _candidateSignature) return;
+        _candidateSignature = signature;
+        int best = -1;
+        for (int i = 0; i < _nodeCount; i++)
+        {
+            ref var n = ref _nodes[i];
+            if (!IsCandidate(ref n)) continue;
+            if (best < 0 || Better(ref n, ref _nodes[best])) best = i;
+        }
+        _searchedEmpty = best < 0;
+        if (best >= 0)
+        {
+            _focused = _nodes[best].Button;
+            _focusByDefault = true;
+        }
+
+        static bool Better(ref UiNode a, ref UiNode b)
+        {
+            if (a.Button!.focusFirst != b.Button!.focusFirst) return a.Button.focusFirst;
+            float areaA = a.Area.Width * a.Area.Height, areaB = b.Area.Width * b.Area.Height;
+            if (MathF.Abs(areaA - areaB) > 1f) return areaA > areaB;
+            return ReadingOrder(a.Area.Center, b.Area.Center) < 0;
+        }
+    }
+
+    /// <summary>The nearest reachable button in the direction, favouring ones straight ahead; stays put at an edge.</summary>
+    private void MoveFocus(int dx, int dy)
+    {
+        var from = CentreOf(_focused!);
+        var dir = new Vector2(dx, dy);
+        if (dx != 0 && dy != 0) dir = Vector2.Normalize(dir);
+        int best = -1;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _nodeCount; i++)
+        {
+            ref var n = ref _nodes[i];
+            if (n.Button == null || n.Button == _focused || !IsCandidate(ref n)) continue;
+            var d = n.Area.Center - from;
+            float along = Vector2.Dot(d, dir);
+            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            // Only what lies that way, within a wide cone: a button level with this one is not "below" it.
+            if (along <= 1f || along < across * 0.5f) continue;
+            float score = along + across * 2.5f;
+            if (score < bestScore) { bestScore = score; best = i; }
+        }
+        if (best >= 0) Focus(_nodes[best].Button);
+    }
+
+    /// <summary>Tab goes through the reachable buttons in reading order, round to the first again.</summary>
+    private void TabFocus(int step)
+    {
+        var from = CentreOf(_focused!);
+        int next = -1, wrap = -1;
+        for (int i = 0; i < _nodeCount; i++)
+        {
+            ref var n = ref _nodes[i];
+            if (n.Button == null || n.Button == _focused || !IsCandidate(ref n)) continue;
+            var c = n.Area.Center;
+            int order = ReadingOrder(c, from) * step;
+            if (order > 0 && (next < 0 || ReadingOrder(c, _nodes[next].Area.Center) * step < 0)) next = i;
+            if (wrap < 0 || ReadingOrder(c, _nodes[wrap].Area.Center) * step < 0) wrap = i;
+        }
+        int to = next >= 0 ? next : wrap;
+        if (to >= 0) Focus(_nodes[to].Button);
+    }
+
+    // Rows first (centres within a third of a small button's height count as one row), then left to right.
+    private static int ReadingOrder(Vector2 a, Vector2 b)
+    {
+        if (MathF.Abs(a.Y - b.Y) > 24f) return a.Y < b.Y ? -1 : 1;
+        if (a.X != b.X) return a.X < b.X ? -1 : 1;
+        return 0;
+    }
+
+    private Vector2 CentreOf(UiButton b)
+    {
+        for (int i = 0; i < _nodeCount; i++)
+            if (_nodes[i].Button == b) return _nodes[i].Area.Center;
+        return new Vector2(ReferenceWidth * 0.5f, ReferenceHeight * 0.5f);
+    }
+
+    /// <summary>Clicks the topmost reachable back button; false when there is none.</summary>
+    private bool PressBack()
+    {
+        for (int i = _nodeCount - 1; i >= 0; i--)
+        {
+            ref var n = ref _nodes[i];
+            if (n.Button == null || !n.Button.isBack || !n.Button.CanBeClicked) continue;
+            if (HitTest(n.Area.Center, out _) != n.Button) continue;
+            n.Button.Press();
+            return true;
+        }
+        return false;
     }
 
     /// <summary>
     /// Feeds the pointer (reference space) and whether its button is held. A press picks the button under the
     /// pointer; a release clicks it when the pointer is still over that button and it can still be clicked.
     /// </summary>
-    public void ProcessPointer(Vector2 position, bool held)
+    public void ProcessPointer(Vector2 position, bool held) => ProcessPointer(position, held, true);
+
+    private void ProcessPointer(Vector2 position, bool held, bool moved)
     {
         PointerPosition = position;
         Collect();
@@ -184,6 +400,8 @@ public sealed class UiSystem : WorldSystem
 
         SetState(_hovered, ButtonState.Normal);
         _hovered = under;
+        // Hover is the focus too, so the pointer and the keys share one highlight; a still pointer leaves the keys alone.
+        if (moved && under != null && under.navigable) Focus(under);
         if (_pressed != null) SetState(_pressed, _pressed == under ? ButtonState.Pressed : ButtonState.Normal);
         else SetState(under, ButtonState.Highlighted);
 
@@ -225,5 +443,10 @@ public sealed class UiSystem : WorldSystem
     {
         _pressed = null;
         _hovered = null;
+        _focused = null;
+        _searchedEmpty = false;
+        TextEntry = null;
+        InputCapture = null;
+        Playing = false;
     }
 }

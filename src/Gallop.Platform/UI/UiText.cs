@@ -20,6 +20,8 @@ public sealed class UiText : Component
     public Vector4 shadowColor = new(0f, 0f, 0f, 0.45f);
     /// <summary>Break lines at spaces to fit the rectangle's width.</summary>
     public bool wrap = true;
+    /// <summary>Draw a text caret after the last character (a field being typed into; the field blinks it).</summary>
+    public bool showCaret;
 
     public string text
     {

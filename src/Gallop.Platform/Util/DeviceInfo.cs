@@ -1,5 +1,3 @@
-using System.Net.NetworkInformation;
-
 namespace Gallop.Platform;
 
 public enum NetworkReachability { NotReachable, ReachableViaCarrier, ReachableViaLocalNetwork }
@@ -12,16 +10,6 @@ public sealed class DeviceInfo
 
     public int SystemMemoryMb => FixedMemoryMb ?? (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
 
-    public NetworkReachability Reachability
-    {
-        get
-        {
-            if (FixedReachability.HasValue) return FixedReachability.Value;
-            try
-            {
-                return NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalNetwork : NetworkReachability.NotReachable;
-            }
-            catch (NetworkInformationException) { return NetworkReachability.NotReachable; }
-        }
-    }
+    /// <summary>A machine with only a loopback interface counts as unreachable.</summary>
+    public NetworkReachability Reachability => FixedReachability ?? NetworkProbe.Reachability();
 }

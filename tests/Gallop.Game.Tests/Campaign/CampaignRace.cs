@@ -24,13 +24,30 @@ internal sealed record RaceOutcome(
     int ExcellentCount,
     double RaceSeconds,
     /// <summary>Seconds after the start at which each opponent finished (NaN if it did not).</summary>
-    double[] OpponentTimes)
+    double[] OpponentTimes,
+    /// <summary>The place the race screen showed at the finish.</summary>
+    int ShownPlace)
 {
+    /// <summary>
+    /// Seconds the player finished ahead of the rival who would have made it 3rd (the second-fastest opponent,
+    /// or the only one); NaN on courses without laps or rivals.
+    /// </summary>
+    public double Margin
+    {
+        get
+        {
+            if (Laps == 0 || OpponentTimes.Length == 0 || double.IsNaN(RaceSeconds)) return double.NaN;
+            var sorted = OpponentTimes.Select(t => double.IsNaN(t) ? double.PositiveInfinity : t).OrderBy(t => t).ToArray();
+            double rival = sorted[Math.Min(1, sorted.Length - 1)];
+            return rival - RaceSeconds;
+        }
+    }
+
     public override string ToString()
     {
         string opp = string.Join(" ", OpponentTimes.Select(t => double.IsNaN(t) ? "-" : t.ToString("0.0")));
         return $"L{Level,2} laps {Laps} opp {Opponents}: place {ArrivedAtPlayerFinish} stars {Stars} " +
-               $"{(Completed ? "won" : Failed ? "LOST" : "none")} time {RaceSeconds:0.0}s jumps {JumpCount}/{ExcellentCount} rivals [{opp}]";
+               $"{(Completed ? "won" : Failed ? "LOST" : "none")} time {RaceSeconds:0.0}s margin {Margin:0.0}s jumps {JumpCount}/{ExcellentCount} rivals [{opp}]";
     }
 }
 
@@ -43,21 +60,13 @@ internal static class CampaignRace
     /// <param name="untilRivalsHome">Keep going after the result until every opponent is home too (shows the margins).</param>
     public static RaceOutcome Play(int level, Action<Autopilot>? rider = null, float maxGameMinutes = 20f, bool untilRivalsHome = false)
     {
-        GlobalConditionC.ResetShared();
-        var world = GallopGame.CreateWorld(new GameConfig { EchoLog = false, Seed = Seed + level });
-        world.GetSystem<GameSession>().Autoplay = true;
-        world.Settings.SetInt("CurrentLevel", level);
-        world.Scenes.LoadNow("Race");
-        var qm = QuestManager.ins!;
-        var pilot = world.FindFirst<Autopilot>(includeInactive: true)!;
-        rider?.Invoke(pilot);
-        var opponents = new List<NPCPatrollingC>();
-        foreach (var o in qm.Current.Opponent) opponents.Add(o.GetComponent<NPCPatrollingC>()!);
+        var (world, qm, opponents) = Start(level, rider);
         var times = new double[opponents.Count];
         Array.Fill(times, double.NaN);
 
         double start = -1, finish = -1;
-        int arrivedAtFinish = 0, aheadAtFinish = 0;
+        int arrivedAtFinish = 0, aheadAtFinish = 0, shown = 0;
+        var standings = world.FindFirst<RaceStandings>()!;
         int maxFrames = (int)(maxGameMinutes * 60f * 60f);
         int after = -1;
         for (int frame = 0; frame < maxFrames && after != 0; frame++)
@@ -74,6 +83,7 @@ internal static class CampaignRace
                 finish = now;
                 arrivedAtFinish = qm.ArrivedAtPosition;
                 aheadAtFinish = opponents.Count(o => o.RaceEnd);
+                shown = standings.Place;
             }
             if (after < 0 && RaceProbe.ResultShowing(world)) after = 180;
             else if (after > 0) after--;
@@ -81,6 +91,21 @@ internal static class CampaignRace
         }
         return new RaceOutcome(level, qm.isCompleted, qm.Failed, qm.stars, qm.Current.Laps, opponents.Count,
             arrivedAtFinish, aheadAtFinish, qm.ArrivedAtPosition, opponents.Count(o => o.RaceEnd),
-            qm.jumpCount, qm.excellentCount, finish < 0 ? double.NaN : finish - start, times);
+            qm.jumpCount, qm.excellentCount, finish < 0 ? double.NaN : finish - start, times, shown);
+    }
+
+    /// <summary>The race scene of a mission built as <see cref="Play"/> builds it, not yet stepped.</summary>
+    public static (World World, QuestManager Quest, List<NPCPatrollingC> Opponents) Start(int level, Action<Autopilot>? rider = null)
+    {
+        var world = GallopGame.CreateWorld(new GameConfig { EchoLog = false, Seed = Seed + level });
+        world.GetSystem<GameSession>().Autoplay = true;
+        world.Settings.SetInt("CurrentLevel", level);
+        world.Scenes.LoadNow("Race");
+        var qm = QuestManager.ins!;
+        var pilot = world.FindFirst<Autopilot>(includeInactive: true)!;
+        rider?.Invoke(pilot);
+        var opponents = new List<NPCPatrollingC>();
+        foreach (var o in qm.Current.Opponent) opponents.Add(o.GetComponent<NPCPatrollingC>()!);
+        return (world, qm, opponents);
     }
 }

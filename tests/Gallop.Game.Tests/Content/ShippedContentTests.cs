@@ -32,8 +32,10 @@ public class ShippedContentTests
         Assert.Contains(missions.Take(3), m => m.Laps == 2 && m.ObstaclesToJumps > 0 && m.ExcellentsToAchieve > 0);
         Assert.Contains(missions.Take(4), m => m.IsJumpingCourse);
 
-        // Opponents start well below the player's normal 14-18 m/s and close in on it, never getting easier.
-        Assert.True(first.OpponentMaxSpeed <= 12f);
+        // Opponents start around the player's cruising 14 m/s (a rider who never speeds up or steers loses) and
+        // close in on its 18 m/s top speed, never getting easier.
+        Assert.InRange(first.OpponentMinSpeed, 11f, 13f);
+        Assert.True(first.OpponentMaxSpeed <= 14f);
         Assert.InRange(missions[^1].OpponentMinSpeed, 14.5f, 16f);
         Assert.True(missions[^1].OpponentMaxSpeed <= 18f);
         for (int i = 1; i < missions.Count; i++)

@@ -24,7 +24,6 @@ public sealed class WholeGameTests : IDisposable
 
     private World Launch(bool autoplay)
     {
-        Creatures.GlobalConditionC.ResetShared();
         var world = GallopGame.CreateWorld(new GameConfig { DataFolder = _dir, EchoLog = false, Seed = 11 });
         var session = world.GetSystem<GameSession>();
         session.Autoplay = autoplay;

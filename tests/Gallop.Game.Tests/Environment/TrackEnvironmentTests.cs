@@ -1,6 +1,7 @@
 using System.Numerics;
-using Gallop.Game.Scenes.Race;
+using Gallop.Game.Presentation;
 using Gallop.Game.Scenes.Race.Environment;
+using Gallop.Game.Scenes.Race;
 using Gallop.Game.Track;
 using Gallop.Platform;
 
@@ -47,17 +48,17 @@ public class TrackEnvironmentTests
             foreach (var o in layout.Obstacles) nearFence |= layout.Gap(d, o.Distance) < 8f;
             if (nearFence || layout.Gap(d, layout.StartLine) < 8f) continue;
             foreach (float lift in new[] { 0.02f, 1.6f })
-            foreach (int side in new[] { -1, 1 })
-            {
-                probe.Transform.Position = path.PointAt(d) + new Vector3(0, lift, 0);
-                var push = path.RightAt(d) * side;
-                for (int step = 0; step < 60; step++) capsule.Move(push * 0.5f);
-                float lateral = path.LateralOffset(probe.Transform.Position, d) * side;
-                Assert.True(lateral < layout.RailOffset - capsule.radius + 0.05f,
-                    $"{track} at {d:0} m, side {side}, lift {lift}: the capsule got {lateral:0.00} m out (rail at {layout.RailOffset})");
-                Assert.True(lateral > layout.Width / 2f - 1f, $"{track} at {d:0} m: stopped at {lateral:0.00} m, short of the rail");
-                checkedSpots++;
-            }
+                foreach (int side in new[] { -1, 1 })
+                {
+                    probe.Transform.Position = path.PointAt(d) + new Vector3(0, lift, 0);
+                    var push = path.RightAt(d) * side;
+                    for (int step = 0; step < 60; step++) capsule.Move(push * 0.5f);
+                    float lateral = path.LateralOffset(probe.Transform.Position, d) * side;
+                    Assert.True(lateral < layout.RailOffset - capsule.radius + 0.05f,
+                        $"{track} at {d:0} m, side {side}, lift {lift}: the capsule got {lateral:0.00} m out (rail at {layout.RailOffset})");
+                    Assert.True(lateral > layout.Width / 2f - 1f, $"{track} at {d:0} m: stopped at {lateral:0.00} m, short of the rail");
+                    checkedSpots++;
+                }
         }
         Assert.True(checkedSpots >= 24);
     }

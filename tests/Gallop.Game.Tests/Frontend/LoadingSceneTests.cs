@@ -44,14 +44,22 @@ public class LoadingSceneTests
     }
 
     [Fact]
-    public void The_screen_shows_one_of_its_tips_and_the_chosen_level()
+    public void The_screen_shows_a_tip_picked_at_random_and_the_chosen_level()
     {
-        var world = NewWorld();
-        world.Settings.SetInt("CurrentLevel", 3);
-        world.Scenes.LoadNow(LoadingScene.Name);
+        // The label is built showing the first tip, so only many loads tell a pick from no pick at all.
+        var shown = new HashSet<string>();
+        for (int seed = 1; seed <= 40; seed++)
+        {
+            var world = NewWorld();
+            world.Random.Reseed(seed);
+            world.Settings.SetInt("CurrentLevel", 3);
+            world.Scenes.LoadNow(LoadingScene.Name);
 
-        var screen = world.FindFirst<loading>()!;
-        Assert.Contains(screen.tipsTextField!.text, LoadingScene.Tips);
-        Assert.StartsWith("Level 3", world.Find("Level")!.GetComponent<UiText>()!.text);
+            var tip = world.FindFirst<loading>()!.tipsTextField!.text;
+            Assert.Contains(tip, LoadingScene.Tips);
+            shown.Add(tip);
+            Assert.StartsWith("Level 3", world.Find("Level")!.GetComponent<UiText>()!.text);
+        }
+        Assert.True(shown.Count >= LoadingScene.Tips.Count / 2, $"only {shown.Count} of {LoadingScene.Tips.Count} tips in 40 loads");
     }
 }

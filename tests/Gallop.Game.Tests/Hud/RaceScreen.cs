@@ -11,13 +11,12 @@ internal sealed class RaceScreen
 {
     public const float Frame = 1f / 60f;
     public readonly World World;
-    public QuestManager QM => QuestManager.ins!;
-    public MountControllerC Mount => MountControllerC.ins!;
+    public QuestManager QM => World.Instances.Get<QuestManager>()!;
+    public MountControllerC Mount => World.Instances.Get<MountControllerC>()!;
     public InputFacade Input => World.GetSystem<InputFacade>();
 
     public RaceScreen(int level, bool tutorialDone = false)
     {
-        GlobalConditionC.ResetShared();
         World = GallopGame.CreateWorld(new GameConfig { EchoLog = false });
         World.Settings.SetInt(PrefKeys.CurrentLevel, level);
         if (tutorialDone) World.Settings.SetInt(PrefKeys.Tutorial, 1);

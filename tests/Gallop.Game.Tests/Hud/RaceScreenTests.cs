@@ -136,7 +136,7 @@ public class RaceScreenTests
         s.Seconds(2.5f);
         Assert.True(qm.AllScoresPanel!.ActiveInHierarchy);
         Assert.Equal(2, qm.stars); // level 1 with no goals, not placed: goals met but no first place
-        var stars = qm.SuccessPanel!.GetComponentInChildren<Gallop.Game.Scenes.Race.Hud.EndStars>()!;
+        var stars = qm.SuccessPanel!.GetComponentInChildren<Gallop.Game.Presentation.EndStars>()!;
         Assert.Equal(2, stars.Shown);
         Assert.Equal([true, true, false], stars.filled.Select(f => f.Object.ActiveInHierarchy));
     }

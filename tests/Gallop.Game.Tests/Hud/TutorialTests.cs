@@ -30,7 +30,7 @@ public class TutorialTests
         Assert.Equal([true, false, false, false, false], t.ins.Select(i => i.Obj!.ActiveInHierarchy));
         Assert.Equal([true, false, false, false, false], t.ins.Select(i => i.animatedHand!.ActiveSelf));
         // Each step points at a real control of the race screen.
-        Assert.Equal([s.Obj("Steer"), s.QM.JumpBtn!, s.Obj("SpeedUpBtn"), s.Obj("SlowDownBtn"), s.QM.pauseBtn!.Object], t.ins.Select(i => i.Obj!));
+        Assert.Equal([s.Obj("Steer"), s.QM.JumpBtn!, s.Obj("SpeedUpBtn"), s.Obj("SlowDownBtn"), s.Obj("PauseHint")], t.ins.Select(i => i.Obj!));
     }
 
     [Fact]
@@ -56,7 +56,7 @@ public class TutorialTests
         Assert.Equal(1f, s.World.Time.TimeScale);
         Assert.Equal(1, s.World.Settings.GetInt("Tutorial"));
         Assert.False(panel.IsAlive);
-        Assert.False(s.QM.JumpBtn!.ActiveSelf);
+        Assert.True(s.QM.JumpBtn!.ActiveSelf); // a level with fences keeps its jump button
     }
 
     [Theory]
@@ -76,8 +76,44 @@ public class TutorialTests
         Assert.False(t.Object.ActiveSelf);
         Assert.True(t.Object.IsAlive);
         Assert.All(t.ins, i => Assert.False(i.animatedHand!.ActiveSelf));
-        Assert.All(t.ins.Where(i => i.Obj != s.QM.JumpBtn), i => Assert.True(i.Obj!.ActiveSelf));
+        Assert.All(t.ins, i => Assert.True(i.Obj!.ActiveSelf));
+        Assert.True(s.QM.JumpBtn!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void On_a_level_without_fences_both_ways_out_hide_the_jump_button_again(bool skip)
+    {
+        var s = new RaceScreen(1);
+        s.StartRace();
+        s.StepUntil(() => s.QM.TutorialPnl!.ActiveInHierarchy, 2f);
+        s.Step();
+        var t = s.QM.TutorialPnl!.GetComponent<Tutorial>()!;
+        if (skip) Btn(t, "SkipBtn").Press();
+        else
+        {
+            for (int i = 0; i < t.ins.Count; i++)
+            {
+                Btn(t, "NextBtn").Press();
+                s.Seconds(0.6f);
+            }
+        }
+        s.Step();
         Assert.False(s.QM.JumpBtn!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_race_can_be_paused_at_every_step_of_the_tutorial()
+    {
+        var (s, t) = Showing();
+        Assert.True(s.QM.pauseBtn!.Object.ActiveInHierarchy);
+        Assert.True(s.QM.pauseBtn.interactable);
+        Assert.True(s.QM.pauseBtn.Press());
+        Assert.True(s.QM.pausePanel!.ActiveSelf);
+        s.Seconds(6f); // the pause's 0.5 s of game time, in the tutorial's slow motion
+        Assert.Equal(0f, s.World.Time.TimeScale);
+        Assert.True(t.Object.ActiveSelf);
     }
 
     [Fact]

@@ -11,7 +11,8 @@ public class MainMenuTests
     {
         // button path, key to check, its expected value, preset of that key, scene asked for
         { MenuRig.Main + "/Buttons/Demo", "demo", 1, 0, "Loading" },
-        { MenuRig.Main + "/Buttons/Levels", "demo", 0, 0, "LevelSelection" },
+        // Leaves "demo" as it was: neither the demo's 1 nor the 0 the menu writes when it opens.
+        { MenuRig.Main + "/Buttons/Levels", "demo", 5, 5, "LevelSelection" },
         { MenuRig.Players + "/Player1", "Player", 0, 7, null },
         { MenuRig.Players + "/Player2", "Player", 1, 7, null },
         { MenuRig.Players + "/Player3", "Player", 2, 7, null },
@@ -96,9 +97,14 @@ public class MainMenuTests
         Assert.Equal("Jockey", rig.Settings.GetString("JockeyName"));
         Assert.Equal("Jockey", jockey.NameField!.text);
 
+        var ring = jockey.SelectedRing!;
+        Assert.Equal(jockey.RingPlaces[0], ring.anchoredPosition);
         rig.Press(MenuRig.Jockey + "/Look3");
         Assert.Equal(jockey.Tex[3].Silks, jockey.PlayerBody!.silksColor);
         Assert.Equal(jockey.Tex[3].Helmet, jockey.PlayerBody.helmetColor);
+        Assert.Equal(jockey.Tex[3].Name, jockey.LookName!.text);
+        Assert.Equal(jockey.RingPlaces[3], ring.anchoredPosition);
+        Assert.NotEqual(jockey.RingPlaces[0], jockey.RingPlaces[3]);
         Assert.Equal(0, rig.Settings.GetInt("JockeySet"));
 
         rig.Press(MenuRig.Jockey + "/Confirm");
@@ -137,7 +143,11 @@ public class MainMenuTests
     [InlineData(3, true)]
     public void The_second_rating_panel_comes_five_seconds_in_once_a_mission_was_played(int currentQuest, bool shown)
     {
-        var rig = new MenuRig(w => w.Settings.SetInt("currentQuest", currentQuest));
+        var rig = new MenuRig(w =>
+        {
+            w.Settings.SetInt("currentQuest", currentQuest);
+            w.GetSystem<GameSession>().StorePages = new Gallop.Game.Frontend.StorePages { GamePage = "https://store.example/gallop" };
+        });
         rig.Seconds(4.8f);
         Assert.False(rig.Visible(MenuRig.Modal + "/RateUs2"));
         rig.Seconds(0.4f);
@@ -147,7 +157,8 @@ public class MainMenuTests
     [Fact]
     public void The_back_key_walks_rating_then_exit_panels()
     {
-        var rig = new MenuRig();
+        // A build with a page to rate on.
+        var rig = new MenuRig(w => w.GetSystem<GameSession>().StorePages = new Gallop.Game.Frontend.StorePages { GamePage = "https://store.example/gallop" });
         rig.World.GetSystem<InputFacade>().Backend = new ScriptedInputBackend().Press(Key.Escape, 0);
         rig.Step(2);
         Assert.True(rig.Visible(MenuRig.Modal + "/Rate"));
@@ -195,11 +206,66 @@ public class MainMenuTests
         var rig = new MenuRig();
         foreach (var answer in new[] { "Yes", "No", "Close" })
         {
-            rig.Press(MenuRig.Main + "/Corner/Bonus");
+            // BONUS opens the reward calendar now; the offer panel is shown by whoever offers it.
+            rig.Menu.getBonusPnl!.SetActive(true);
             Assert.True(rig.Visible(MenuRig.Modal + "/getBonusPnl"));
             rig.Press(MenuRig.Modal + "/getBonusPnl/Box/" + answer);
             Assert.False(rig.Visible(MenuRig.Modal + "/getBonusPnl"));
         }
         Assert.True(rig.Visible(MenuRig.Main));
+    }
+
+    /// <summary>(steps to reach the button, the button, the panel it closes, the panel it shows).</summary>
+    public static TheoryData<string[], string, string, string> Navigation => new()
+    {
+        { [MenuRig.Main + "/Buttons/Play"], MenuRig.Players + "/Back", MenuRig.Players, MenuRig.Main },
+        { [MenuRig.Main + "/Buttons/Play", MenuRig.Players + "/Player1"], MenuRig.Modes + "/Back", MenuRig.Modes, MenuRig.Main },
+        { [MenuRig.Main + "/Buttons/Play", MenuRig.Players + "/Player1"], MenuRig.Modes + "/SelectGameBtn", MenuRig.Modes, MenuRig.Players },
+    };
+
+    [Theory]
+    [MemberData(nameof(Navigation))]
+    public void Back_and_portrait_buttons_close_their_panel_and_show_the_one_before(string[] reach, string button, string closes, string shows)
+    {
+        var rig = new MenuRig(w => w.Settings.SetInt("JockeySet", 1));
+        foreach (var step in reach) rig.Press(step);
+        Assert.True(rig.Visible(closes));
+        Assert.False(rig.Visible(shows));
+
+        Assert.True(rig.Press(button));
+        Assert.False(rig.Visible(closes));
+        Assert.True(rig.Visible(shows));
+    }
+
+    [Theory]
+    [InlineData("Rate", 1)]
+    [InlineData("NotNow", 0)]
+    public void The_rating_offer_closes_on_either_answer_and_only_rate_opens_the_store(string answer, int opened)
+    {
+        var rig = new MenuRig(w =>
+        {
+            w.Settings.SetInt("currentQuest", 3);
+            w.GetSystem<GameSession>().StorePages = new Gallop.Game.Frontend.StorePages { GamePage = "https://store.example/gallop" };
+        });
+        rig.Seconds(5.1f);
+        Assert.True(rig.Visible(MenuRig.Modal + "/RateUs2"));
+        rig.Press(MenuRig.Modal + "/RateUs2/Box/" + answer);
+        Assert.False(rig.Visible(MenuRig.Modal + "/RateUs2"));
+        Assert.Equal(opened, rig.World.GetSystem<AddressOpener>().Opened.Count);
+    }
+
+    [Fact]
+    public void The_chosen_steering_button_is_shown_green_and_the_other_blue()
+    {
+        var rig = new MenuRig(w => w.Settings.SetInt("JockeySet", 1));
+        rig.Press(MenuRig.Main + "/Buttons/Play");
+        rig.Press(MenuRig.Players + "/Player1");
+        string Picture(string b) => rig.Button(MenuRig.Modes + "/Steering/" + b).Image!.picture;
+
+        rig.Press(MenuRig.Modes + "/Steering/Tilt");
+        Assert.Equal(("button_green", "button_blue"), (Picture("Tilt"), Picture("OnScreen")));
+        rig.Press(MenuRig.Modes + "/Steering/OnScreen");
+        Assert.Equal(("button_blue", "button_green"), (Picture("Tilt"), Picture("OnScreen")));
+        Assert.False(rig.World.GetSystem<InputFacade>().UseTiltControls);
     }
 }

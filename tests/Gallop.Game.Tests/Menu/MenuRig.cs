@@ -15,13 +15,13 @@ internal sealed class MenuRig
     public World World { get; }
     public SettingsStore Settings => World.Settings;
 
-    public MenuRig(Action<World>? beforeLoad = null, int startingCoins = 0, bool autoplay = false)
+    public MenuRig(Action<World>? beforeLoad = null, int startingCoins = 0, bool autoplay = false, DeviceInfo? device = null)
     {
         var catalog = GallopGame.CreateCatalog();
         foreach (var name in new[] { "Loading", "LevelSelection" })
             if (!catalog.Contains(name)) catalog.Add(name, w => w.CreateObject(name + " stand-in"));
         var log = new Log(null, echoToConsole: false);
-        World = new World(new WorldOptions { Catalog = catalog, Log = log, Wallet = CoinWallet.InMemory(log, startingCoins) });
+        World = new World(new WorldOptions { Catalog = catalog, Log = log, Wallet = CoinWallet.InMemory(log, startingCoins), Device = device });
         World.GetSystem<GameSession>().Autoplay = autoplay;
         beforeLoad?.Invoke(World);
         World.Scenes.LoadNow(MainMenuScene.Name);

@@ -67,12 +67,17 @@ public class NameEntryTests
         var rig = OpenNamePanel("old");
         rig.Settings.SetInt("Started", started);
         rig.Menu.PlayerName!.text = name;
+        var jockeyName = rig.At(MenuRig.Jockey).GetComponent<Gallop.Game.Riding.SetUpJockey>()!.NameField!;
+        jockeyName.text = "Jockey";
         rig.Press(Panel + "/Box/Save");
 
         Assert.Equal(name, rig.Settings.GetString("PlayerName"));
         Assert.Equal(name, rig.Menu.PlayerNameInApp!.text);
         Assert.Equal(1, rig.Settings.GetInt("Started"));
         Assert.False(rig.Visible(Panel));
+        // The main panel's chip shows it at once (the default while empty); the jockey keeps its name for an empty one.
+        Assert.Equal(name.Length == 0 ? "New rider" : name, rig.At(MenuRig.Main + "/NameChip/Name").GetComponent<UiText>()!.text);
+        Assert.Equal(name.Length == 0 ? "Jockey" : name, jockeyName.text);
     }
 
     [Fact]

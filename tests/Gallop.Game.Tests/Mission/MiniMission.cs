@@ -18,7 +18,6 @@ internal sealed class MiniMission
     /// <summary>The levels are made inside the build, so they can name objects of this world.</summary>
     public MiniMission(int currentLevel, Func<MiniMission, RaceLevels[]> makeLevels)
     {
-        GlobalConditionC.ResetShared();
         World.Settings.SetInt("CurrentLevel", currentLevel);
         World.Build(() =>
         {

@@ -22,10 +22,10 @@ public class ScoringTests
         m.QM.CoinsCollected = 3;
         m.QM.BoostsCollected = 1;
         int before = m.World.Wallet.Balance;
-        m.QM.SetScores();
+        var logged = LogLines.During(m.World.Log, m.QM.SetScores);
         Assert.Equal(stars, m.QM.stars);
         Assert.Equal(levelScore, m.QM.currentScore);
-        Assert.Contains(log, m.World.Log.Recent());
+        Assert.Equal([log], LogLines.Numbers(logged)); // this row's marker, and no other row's
         int total = jumps * 25 + perfects * 50 + levelScore + 3 * 25 + 50;
         Assert.Equal(total, m.QM.Total);
         Assert.Equal(before + total, m.World.Wallet.Balance);
@@ -58,6 +58,18 @@ public class ScoringTests
         Assert.Equal(25 + 50 + 50, m.World.Wallet.Balance);
     }
 
+    [Fact]
+    public void Without_a_store_page_the_success_panel_comes_without_the_rating_panel()
+    {
+        var levels = Enumerable.Range(0, 5).Select(_ => new RaceLevels { Laps = 1 }).ToArray();
+        var m = new MiniMission(3, levels);
+        m.Mount.StartSequence(m.QM.wait(0.5f));
+        m.Seconds(0.5f);
+        Assert.False(m.QM.RatePnl!.ActiveSelf);
+        Assert.True(m.QM.SuccessPanel!.ActiveSelf);
+        Assert.True(m.QM.DblrwrdBtn!.ActiveSelf); // the doubled reward is still offered
+    }
+
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, false)]
@@ -68,6 +80,7 @@ public class ScoringTests
     {
         var levels = Enumerable.Range(0, 5).Select(_ => new RaceLevels { Laps = 1 }).ToArray();
         var m = new MiniMission(quest + 1, levels);
+        m.QM.GamePageAddress = "https://store.example/gallop"; // a build with a page to rate on
         var owner = m.Mount;
         owner.StartSequence(m.QM.wait(0.5f));
         m.Seconds(0.5f);

@@ -12,7 +12,6 @@ public class OpponentSceneTests
 {
     private static World Load(int level)
     {
-        GlobalConditionC.ResetShared();
         var world = GallopGame.CreateWorld(new GameConfig { EchoLog = false, Seed = 3 });
         world.Settings.SetInt("CurrentLevel", level);
         world.Scenes.LoadNow("Race");
@@ -30,8 +29,9 @@ public class OpponentSceneTests
         world.FindAllWithTag("Opponent", tagged);
         Assert.Equal(OpponentFactory.Count, tagged.Count);
 
-        var coats = new HashSet<Vector4> { MountPrefab.PlayerCoat };
-        var silks = new HashSet<Vector4> { MountPrefab.PlayerSilks };
+        var player = world.Find("Rider_Player")!;
+        var coats = new HashSet<Vector4> { player.GetComponentInChildren<HorseRig>(includeInactive: true)!.coatColor };
+        var silks = new HashSet<Vector4> { player.GetComponentInChildren<RiderRig>(includeInactive: true)!.silksColor };
         var tangent = layout.Path.TangentAt(layout.StartLine);
         var pts = new List<Vector3>();
         for (int k = 0; k < OpponentFactory.Count; k++)

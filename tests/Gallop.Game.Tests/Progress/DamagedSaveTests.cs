@@ -26,6 +26,27 @@ public class DamagedSaveTests
         return b;
     }
 
+    /// <summary>The class name, with its length prefix, replaced by one far longer than a log line should quote.</summary>
+    private static byte[] WithLongClassName()
+    {
+        int at = IndexOf(Valid, "LevelData"u8.ToArray()) - 1;
+        using var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms, Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(Valid.AsSpan(0, at));
+            w.Write(new string('Q', 20_000));
+            w.Write(Valid.AsSpan(at + 10));
+        }
+        return ms.ToArray();
+    }
+
+    private static byte[] WithByteAt(int offset, byte value)
+    {
+        var b = (byte[])Valid.Clone();
+        b[offset] = value;
+        return b;
+    }
+
     private static readonly Dictionary<string, Func<byte[]>> Cases = new()
     {
         ["empty"] = () => [],
@@ -50,16 +71,22 @@ public class DamagedSaveTests
             b[IndexOf(b, [7, 0, 7, 0, 8, 8, 1, 1]) + 5] = 11;
             return b;
         },
-        ["fewer levels than the game has"] = () =>
-            SaveFileWriter.Write(new LevelData([1, 2, 3, 0], 0, [true, true, true, true], false)),
-        ["more levels than the game has"] = () =>
-            SaveFileWriter.Write(new LevelData([1, 2, 3, 0, 0, 0], 0, [true, true, true, true, false, false], false)),
+        ["stars and flags of different lengths"] = () =>
+            SaveFileWriter.Write(new LevelData([1, 2, 3, 0], 0, [true, true, true, true, false], false)),
         ["stars missing"] = () => SaveFileWriter.Write(new LevelData(null, 0, [true, true, true, true, false], false)),
         ["absurd stars length"] = () => WithInt32At(StarsRecord + 5, int.MaxValue),
         ["negative stars length"] = () => WithInt32At(StarsRecord + 5, -1),
         ["absurd flags length"] = () => WithInt32At(LevelsRecord + 5, int.MaxValue),
         ["oversized file"] = () => [.. Valid, .. new byte[1 << 20]],
         ["not an object stream"] = () => Encoding.UTF8.GetBytes("coins=100\nStars=3,3,3\n"),
+        ["a class name of 20 000 characters"] = WithLongClassName,
+        // The decoder alone lets these through; a standard serialiser never writes them.
+        ["one byte after the message end"] = () => [.. Valid, 0],
+        ["a level flag of 2"] = () => WithByteAt(Valid.Length - 2, 2),
+        ["a fresh-start flag of 2"] = () => WithByteAt(StarsRecord - 1, 2),
+        ["header id 0"] = () => WithInt32At(5, 0),
+        ["flags declared as integers"] = () => WithByteAt(IndexOf(Valid, [7, 0, 7, 0, 8, 8, 1, 1]) + 6, 8),
+        ["stars declared as flags"] = () => WithByteAt(IndexOf(Valid, [7, 0, 7, 0, 8, 8, 1, 1]) + 4, 1),
     };
 
     public static TheoryData<string> CaseNames => new(Cases.Keys);
@@ -76,6 +103,7 @@ public class DamagedSaveTests
         var keeper = ProgressRig.Keeper(world);
 
         Assert.True(world.Log.Contains("is damaged"), string.Join('\n', world.Log.Recent()));
+        Assert.All(world.Log.Recent(), l => Assert.True(l.Length < 1000, $"a log line of {l.Length} characters"));
         Assert.DoesNotContain(world.Log.Recent(), l => l.Contains("failed", StringComparison.Ordinal));
         Assert.Equal(damaged, File.ReadAllBytes(rig.BadPath));
         Assert.Equal([true, false, false, false, false], keeper.Levels);

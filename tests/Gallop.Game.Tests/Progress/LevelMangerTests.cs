@@ -96,7 +96,9 @@ public class LevelMangerTests
         { 2, 2, 3, [1, 3, 0, 0, 0], [true, true, true, false, false] },
         { 1, 1, 2, [2, 0, 0, 0, 0], [true, true, false, false, false] }, // replay: the latest stars win
         { 4, 4, 2, [1, 0, 0, 2, 0], [true, true, false, false, true] },
-        { 5, 5, 3, [1, 0, 0, 0, 0], [true, true, false, false, false] }, // last level: nothing recorded
+        { 5, 5, 3, [1, 0, 0, 0, 3], [true, true, false, false, false] }, // last level: stars kept, nothing to unlock
+        { 0, 3, 2, [1, 0, 2, 0, 0], [true, true, false, true, false] }, // reached without the level icon (RIDE!, demo)
+        { 4, 2, 3, [1, 3, 0, 0, 0], [true, true, true, false, false] }, // a stale hand-over: the level played counts
     };
 
     [Theory]
@@ -112,34 +114,35 @@ public class LevelMangerTests
         var before = rig.SaveBytes(world);
 
         Prefs.ChooseLevel(world, complete);
-        keeper.LevelCompleted(star, level);
+        var logged = LogLines.During(world.Log, () => keeper.LevelCompleted(star, level));
 
         Assert.Equal(stars, keeper.Stars);
         Assert.Equal(unlocked, keeper.Levels);
         Assert.Equal(1, keeper.currentLevel); // the marker keeps its place until the next launch
-        Assert.Contains(level.ToString(System.Globalization.CultureInfo.InvariantCulture), world.Log.Recent());
+        Assert.Equal([level.ToString(System.Globalization.CultureInfo.InvariantCulture)], LogLines.Numbers(logged));
         Assert.Equal("LevelSelection", world.Scenes.PendingName);
-        if (level == rig.TotalLevels) Assert.Equal(before, rig.SaveBytes(world));
-        else Assert.Equal(stars, NrbfWalker.Parse(rig.SaveBytes(world)).Int32Array(3));
+        Assert.NotEqual(before, rig.SaveBytes(world));
+        Assert.Equal(stars, NrbfWalker.Parse(rig.SaveBytes(world)).Int32Array(3));
     }
 
     [Theory]
     [InlineData(0)]
-    [InlineData(5)]
+    [InlineData(6)]
     [InlineData(-3)]
-    public void An_out_of_range_choice_is_reported_and_changes_nothing(int complete)
+    public void An_out_of_range_level_is_reported_and_changes_nothing(int level)
     {
         using var rig = new ProgressRig(onDisk: false);
         var world = rig.Launch(w => w.Settings.SetInt("GameEnd", 1));
         var keeper = ProgressRig.Keeper(world);
         var before = rig.SaveBytes(world);
-        world.Settings.SetInt("Complete", complete);
+        world.Settings.SetInt("Complete", level);
 
-        keeper.LevelCompleted(3, 2);
+        keeper.LevelCompleted(3, level);
 
-        Assert.True(world.Log.Contains($"level {complete} is outside"), string.Join('\n', world.Log.Recent()));
+        Assert.True(world.Log.Contains($"level {level} is outside"), string.Join('\n', world.Log.Recent()));
         Assert.Equal(before, rig.SaveBytes(world));
         Assert.Equal([true, false, false, false, false], keeper.Levels);
+        Assert.Equal(new int[5], keeper.Stars);
     }
 
     [Fact]

@@ -18,7 +18,6 @@ public sealed class ProgressFlowTests : IDisposable
 
     private World Launch(bool autoplay, int level)
     {
-        Creatures.GlobalConditionC.ResetShared();
         var world = GallopGame.CreateWorld(new GameConfig { DataFolder = _dir, EchoLog = false, Seed = 3 });
         var session = world.GetSystem<GameSession>();
         session.Autoplay = autoplay;
@@ -35,7 +34,7 @@ public sealed class ProgressFlowTests : IDisposable
         var world = Launch(autoplay: true, level: 2);
         var scenes = new List<string>();
         world.Scenes.ActiveSceneChanged += (_, now) => scenes.Add(now);
-        for (int i = 0; i < 60 * 60 * 10 && scenes.Count(s => s == LevelSelectionScene.Name) < 1; i++) world.Step(1f / 60f);
+        for (int i = 0; i < 60 * 60 * 10 && !scenes.Any(s => s == LevelSelectionScene.Name); i++) world.Step(1f / 60f);
         world.Step(1f / 60f);
         Assert.Equal(new[] { "Loading", "Race", "LevelSelection" }, scenes);
         var keeper = LevelManger.ins!;

@@ -18,7 +18,6 @@ internal sealed class RaceRig
 
     public RaceRig(int level, bool autoplay = false)
     {
-        Gallop.Game.Creatures.GlobalConditionC.ResetShared();
         World = GallopGame.CreateWorld(new GameConfig { EchoLog = false, Seed = 7 });
         World.GetSystem<GameSession>().Autoplay = autoplay;
         World.Settings.SetInt("CurrentLevel", level);

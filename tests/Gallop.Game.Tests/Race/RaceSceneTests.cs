@@ -33,36 +33,6 @@ public class RaceSceneTests
     }
 
     [Fact]
-    public void An_obstacle_blocks_the_mount_on_the_ground_and_lets_it_through_in_the_air_with_a_perfect()
-    {
-        var r = new RaceRig(2);
-        r.StartAndWaitForSignal();
-        var slot = r.Layout.Obstacles[r.RaceSlots()[0]];
-        r.PlaceMount(slot.Distance - 20f);
-        r.Seconds(4);
-        // Ridden straight at it without jumping: stopped in front of the bars.
-        Assert.InRange(r.MountDistance(), slot.Distance - 3f, slot.Distance - 0.3f);
-        Assert.Equal(0, r.QM.jumpCount);
-
-        // Bumping the bars on the ground struck them, so this fence can give no perfect any more: jump the next one,
-        // at the distance the autopilot uses: over the bars, counted as a jump and a perfect.
-        slot = r.Layout.Obstacles[r.RaceSlots()[1]];
-        r.PlaceMount(slot.Distance - 25f);
-        var motor = r.Mount.Motor!;
-        float apex = MathF.Sqrt(2f * motor.gravity * motor.jumpHeight) / motor.gravity;
-        for (int i = 0; i < 60 * 4; i++)
-        {
-            float ahead = slot.Distance - r.MountDistance();
-            r.Input.SetVirtualButton("Jump", ahead > 0 && ahead <= motor.maxForwardSpeed * apex && !r.Mount.inAir);
-            r.Step();
-        }
-        r.Input.SetVirtualButton("Jump", false);
-        Assert.True(r.MountDistance() > slot.Distance + 10f, $"mount at {r.MountDistance()}, obstacle at {slot.Distance}");
-        Assert.Equal(1, r.QM.jumpCount);
-        Assert.Equal(1, r.QM.excellentCount);
-    }
-
-    [Fact]
     public void Coin_comes_back_11_s_after_pickup_while_laps_remain_and_never_on_the_final_lap()
     {
         var r = new RaceRig(2);

@@ -200,10 +200,24 @@ public class SoundLibraryTests
     }
 
     [Fact]
+    public void Every_tune_loops_without_a_click_at_the_seam()
+    {
+        foreach (var name in SoundLibrary.Tunes)
+        {
+            var clip = SoundLibrary.Get(name);
+            Assert.InRange(clip.length, 2f, 8f);
+            Assert.True(MathF.Abs(clip.Samples[0]) < 0.01f && MathF.Abs(clip.Samples[^1]) < 0.01f, $"{name} clicks where it loops");
+            float peak = 0f;
+            foreach (var v in clip.Samples) peak = MathF.Max(peak, MathF.Abs(v));
+            Assert.InRange(peak, 0.5f, 0.81f);
+        }
+    }
+
+    [Fact]
     public void Clips_are_made_once_and_shared()
     {
         Assert.Same(SoundLibrary.Get("coin"), SoundLibrary.Get("coin"));
-        Assert.Equal(SoundLibrary.Names.Length, SoundLibrary.All().Count());
+        Assert.Equal(SoundLibrary.Names.Count, SoundLibrary.All().Count());
     }
 
     [Fact]

@@ -84,6 +84,37 @@ public class QueryAndCopyTests
         Assert.Equal(0, th.CreatedCalls);
     }
 
+    private sealed class Keeper : Component
+    {
+        public readonly List<SceneObject> Parts = new();
+        private readonly char[] _buffer = new char[4];
+        public char[] Buffer => _buffer;
+    }
+
+    [Fact]
+    public void A_copy_owns_its_readonly_lists_and_arrays_with_inner_references_re_pointed()
+    {
+        var w = new World();
+        var outside = w.CreateObject("outside");
+        var template = w.CreateObject("template");
+        var part = w.CreateObject("part", template);
+        var keeper = template.AddComponent<Keeper>();
+        keeper.Parts.Add(part);
+        keeper.Parts.Add(outside);
+        keeper.Buffer[0] = 'a';
+
+        var copy = w.Instantiate(template).GetComponent<Keeper>()!;
+        Assert.NotSame(keeper.Parts, copy.Parts);
+        Assert.Equal(new[] { copy.Object.FindChild("part")!, outside }, copy.Parts);
+        Assert.NotSame(keeper.Buffer, copy.Buffer);
+        Assert.Equal('a', copy.Buffer[0]);
+
+        copy.Parts.Add(copy.Object);
+        copy.Buffer[0] = 'b';
+        Assert.Equal(2, keeper.Parts.Count);
+        Assert.Equal('a', keeper.Buffer[0]);
+    }
+
     [Fact]
     public void Active_template_copy_under_a_parent_takes_its_local_pose_from_the_given_world_pose()
     {

@@ -3,7 +3,7 @@ using Gallop.Platform;
 namespace Gallop.Platform.Tests.Core;
 
 /// <summary>Logs every lifecycle call it gets into a shared journal, as "name:call".</summary>
-internal class Recorder : Component
+internal sealed class Recorder : Component
 {
     public List<string> Journal = new();
     public string Label = "";

@@ -81,9 +81,9 @@ public sealed class StorageTests : IDisposable
 
     [Theory]
     [InlineData(int.MaxValue - 5, 10, int.MaxValue)]
-    [InlineData(int.MinValue + 5, -10, int.MinValue)]
+    [InlineData(5, -10, 0)] // a balance never goes below 0
     [InlineData(100, -30, 70)]
-    public void Wallet_adds_signed_amounts_and_saturates_instead_of_overflowing(int start, int add, int expected)
+    public void Wallet_adds_signed_amounts_and_saturates_at_zero_and_the_integer_limit(int start, int add, int expected)
     {
         var path = PathOf("wallet.txt");
         var wallet = CoinWallet.Open(path, _log, start);

@@ -27,8 +27,13 @@ public class RigidBodyTests
         striker.Object.AddComponent<BodyDriver>().velocity = new Vector3(0f, 0f, strikerSpeed);
         return new Jump
         {
-            World = world, Bar = bar, Striker = striker, Ground = ground, BarBody = barBody,
-            BarSide = bar.Object.AddComponent<Recorder>(), StrikerSide = striker.Object.AddComponent<Recorder>(),
+            World = world,
+            Bar = bar,
+            Striker = striker,
+            Ground = ground,
+            BarBody = barBody,
+            BarSide = bar.Object.AddComponent<Recorder>(),
+            StrikerSide = striker.Object.AddComponent<Recorder>(),
         };
     }
 

@@ -26,8 +26,12 @@ public class TriggerTests
         driver.velocity = new Vector3(0f, 0f, speed);
         return new Crossing
         {
-            World = world, Capsule = cap, Gate = gate, Driver = driver,
-            Rider = cap.Object.AddComponent<Recorder>(), GateSide = gate.Object.AddComponent<Recorder>(),
+            World = world,
+            Capsule = cap,
+            Gate = gate,
+            Driver = driver,
+            Rider = cap.Object.AddComponent<Recorder>(),
+            GateSide = gate.Object.AddComponent<Recorder>(),
         };
     }
 

@@ -6,9 +6,12 @@ public class UiButtonTests
 {
     private sealed class Menu : Component
     {
-        public List<string> Seen = new(); // not readonly: a copy gets its own list
+        public readonly List<string> Seen = new();
         public void StartGame() => Seen.Add("StartGame");
         private void Hidden() => Seen.Add("Hidden");
+        public void Pick(int i) => Seen.Add("Pick " + i);
+        public void Pair(int a, int b) => Seen.Add($"Pair {a} {b}");
+        public void WhichWorld() => Seen.Add(ReferenceEquals(World.Current, World) ? "own world" : "another world");
     }
 
     private static (World, Menu, UiButton) Make()
@@ -52,17 +55,48 @@ public class UiButtonTests
         Assert.Empty(menu.Seen);
     }
 
-    [Fact]
-    public void Unknown_operation_is_reported_once_and_the_rest_still_run()
+    [Theory]
+    [InlineData("NoSuchThing", null, "Menu has no operation 'NoSuchThing'")]
+    [InlineData("startGame", null, "Menu has no operation 'startGame'")]
+    [InlineData("Pick", null, "Menu.Pick takes arguments (Int32)")]
+    [InlineData("Pair", null, "Menu.Pair takes arguments (Int32, Int32)")]
+    [InlineData("Pick", "two", "Menu.Pick takes Int32, not the String it is bound with")]
+    [InlineData("StartGame", 1, "Menu.StartGame does not take exactly one argument")]
+    [InlineData("Pair", 1, "Menu.Pair does not take exactly one argument")]
+    public void A_binding_its_target_cannot_run_fails_when_bound_naming_scene_button_and_operation(string operation, object? argument, string why)
     {
         var (world, menu, button) = Make();
-        button.Bind(menu, "NoSuchThing").OnClick(() => menu.Seen.Add("listener"));
+        var e = Assert.Throws<BindingException>(() =>
+        {
+            if (argument == null) button.Bind(menu, operation);
+            else button.Bind(menu, operation, argument);
+        });
+        Assert.Contains("button 'Play'", e.Message);
+        Assert.Contains($"cannot bind '{operation}'", e.Message);
+        Assert.Contains(why, e.Message);
+        Assert.Equal(2, button.BindingCount); // nothing half-bound: the good ones still run alone
+        button.Press();
+        Assert.Equal(["StartGame", "Hidden"], menu.Seen);
+    }
 
+    [Fact]
+    public void A_press_runs_in_the_buttons_world_even_after_another_world_was_made()
+    {
+        var (_, menu, button) = Make();
+        button.Bind(menu, "WhichWorld");
+        _ = new World(); // now the current world of this thread
+        button.Press();
+        Assert.Equal(["StartGame", "Hidden", "own world"], menu.Seen);
+    }
+
+    [Fact]
+    public void A_bound_argument_is_passed_on_every_click()
+    {
+        var (_, menu, button) = Make();
+        button.Bind(menu, "Pick", 3);
         button.Press();
         button.Press();
-
-        Assert.Equal(["StartGame", "Hidden", "listener", "StartGame", "Hidden", "listener"], menu.Seen);
-        Assert.Single(world.Log.Recent(), l => l.Contains("NoSuchThing"));
+        Assert.Equal(["StartGame", "Hidden", "Pick 3", "StartGame", "Hidden", "Pick 3"], menu.Seen);
     }
 
     [Fact]

@@ -21,7 +21,10 @@ public sealed class GameContent
     private static GameContent? _default;
     private static readonly object DefaultGate = new();
 
-    /// <summary>The game's own content, read and checked once per process (a failed read is tried again next time).</summary>
+    /// <summary>
+    /// The shipped content, read and checked once per process (a failed read is tried again next time). Never
+    /// changed once read, so every world may share it; a world plays <see cref="GameSession.Content"/>.
+    /// </summary>
     /// <exception cref="ContentException">as for <see cref="Load"/>.</exception>
     public static GameContent Default
     {

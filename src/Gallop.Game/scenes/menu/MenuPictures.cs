@@ -11,25 +11,31 @@ internal static class MenuPictures
 {
     private delegate float Shape(float x, float y);
 
-    private static readonly object Gate = new();
-    private static bool _made;
+    // Drawn once per process; pictures never change once made, so every world registers the same ones.
+    private static readonly Lazy<Picture[]> Made = new(MakeAll, LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static string Portrait(int i) => "menu_portrait_" + i;
     public static string Silks(int i) => "menu_silks_" + i;
     public const string Pencil = "menu_pencil";
+    public const string Gear = "menu_gear";
 
-    public static void EnsureMade(IReadOnlyList<(Vector4 Silks, Vector4 Second, Vector4 Helmet)> riders, IReadOnlyList<(Vector4 Silks, Vector4 Second, Vector4 Helmet, int Pattern)> looks)
+    /// <summary>Adds the front end's portraits, swatches and pencil to a world's pictures.</summary>
+    public static void RegisterIn(PictureLibrary library)
     {
-        lock (Gate)
-        {
-            if (_made) return;
-            for (int i = 0; i < riders.Count; i++)
-                Pictures.Register(PortraitPicture(Portrait(i), riders[i].Silks, riders[i].Second, riders[i].Helmet, i));
-            for (int i = 0; i < looks.Count; i++)
-                Pictures.Register(SilksPicture(Silks(i), looks[i].Silks, looks[i].Second, looks[i].Helmet, looks[i].Pattern));
-            Pictures.Register(PencilPicture());
-            _made = true;
-        }
+        foreach (var p in Made.Value) library.Register(p);
+    }
+
+    private static Picture[] MakeAll()
+    {
+        var riders = MainMenuScene.Riders;
+        var looks = MainMenuScene.Looks;
+        var made = new List<Picture>();
+        for (int i = 0; i < riders.Length; i++)
+            made.Add(PortraitPicture(Portrait(i), riders[i].Silks, riders[i].Second, riders[i].Helmet, i));
+        for (int i = 0; i < looks.Length; i++)
+            made.Add(SilksPicture(Silks(i), looks[i].Silks, looks[i].Second, looks[i].Helmet, looks[i].Pattern));
+        made.Add(PencilPicture());
+        return made.ToArray();
     }
 
     private sealed class Canvas(int w, int h)
@@ -148,6 +154,30 @@ internal static class MenuPictures
         float k = MathF.Cos(MathF.PI / 5f) / MathF.Cos((a % (2f * MathF.PI / 5f) + 2f * MathF.PI / 5f) % (2f * MathF.PI / 5f) - MathF.PI / 5f);
         return MathF.Sqrt(dx * dx + dy * dy) - r * (0.55f + 0.45f * (k - MathF.Cos(MathF.PI / 5f)) / (1f - MathF.Cos(MathF.PI / 5f)));
     };
+
+    private static readonly Lazy<Picture> GearMade = new(GearPicture, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The settings' cog, for every scene that can open the settings screen.</summary>
+    public static void RegisterGearIn(PictureLibrary library) => library.Register(GearMade.Value);
+
+    /// <summary>A cog with eight teeth and a hole: the settings.</summary>
+    private static Picture GearPicture()
+    {
+        const int S = 128;
+        var c = new Canvas(S, S);
+        Shape gear = (x, y) =>
+        {
+            float dx = x - 64f, dy = y - 64f;
+            float r = MathF.Sqrt(dx * dx + dy * dy);
+            float a = MathF.Atan2(dy, dx);
+            // Teeth: a rounded square wave round the rim.
+            float wave = Math.Clamp(MathF.Cos(a * 8f) * 3f, -1f, 1f);
+            float rim = 44f + 12f * (wave + 1f) * 0.5f;
+            return MathF.Max(r - rim, 20f - r);
+        };
+        c.Fill(gear, new Vector4(1, 1, 1, 1));
+        return c.ToPicture(Gear);
+    }
 
     private static Picture PencilPicture()
     {

@@ -1,5 +1,7 @@
+using Gallop.Game.Cameras;
 using System.Numerics;
 using Gallop.Game.Frontend;
+using Gallop.Game.Riding;
 using Gallop.Platform;
 
 namespace Gallop.Game.Scenes.Menu;
@@ -71,9 +73,11 @@ internal static class MenuStage
         spot.Transform.Rotation = MathX.Euler(0, -120, 0);
         spot.Add(new Turntable { degreesPerSecond = 14f });
         var model = w.CreateObject("JockeyModel", spot);
-        var horse = model.Add(new HorseRig { coatColor = Rgb(0.62f, 0.36f, 0.18f), maneColor = Rgb(0.15f, 0.09f, 0.06f), saddleClothColor = second, socks = true });
+        var mine = ChosenHorse.Pick(w, out _);
+        var horse = model.Add(new HorseRig { coatColor = mine.Coat, maneColor = mine.Mane, saddleClothColor = second, socks = mine.Socks });
         var riderObj = w.CreateObject("Jockey", model);
         var rider = riderObj.Add(new RiderRig { horse = horse, silksColor = silks, silksSecondaryColor = second, helmetColor = helmet });
+        riderObj.Add(new WearJockeyLook { rider = rider, looks = MainMenuScene.JockeyLooks });
         return (model, rider);
     }
 
@@ -85,10 +89,12 @@ internal static class MenuStage
         Static(w, plinth, "Top", Mesh.Cylinder(2.3f, 0.06f, 32), Rgb(1f, 0.98f, 0.93f), new Vector3(0, 0.35f, 0));
         var character = w.CreateObject(name, at + new Vector3(0, 0.38f, 0));
         character.Transform.Rotation = MathX.Euler(0, -130, 0);
-        character.Add(new Turntable { degreesPerSecond = 22f });
+        // Drag to spin it; left alone it turns slowly, and the camera zooms in a little while it is dragged.
+        character.Add(new RotateController { target = character, rotateSpeed = 5f });
         var horse = character.Add(new HorseRig { coatColor = coat, maneColor = mane, saddleClothColor = silks, socks = socks });
         var rider = w.CreateObject("Jockey", character);
-        rider.Add(new RiderRig { horse = horse, silksColor = silks, silksSecondaryColor = second, helmetColor = second });
+        var rig = rider.Add(new RiderRig { horse = horse, silksColor = silks, silksSecondaryColor = second, helmetColor = second });
+        rider.Add(new WearJockeyLook { rider = rig, looks = MainMenuScene.JockeyLooks });
         character.SetActive(false);
         return character;
     }
@@ -138,7 +144,8 @@ internal static class MenuStage
         var o = w.CreateObject("Runner");
         var horse = o.Add(new HorseRig { coatColor = coat, maneColor = Rgb(0.2f, 0.15f, 0.1f), saddleClothColor = silks });
         var rider = w.CreateObject("Jockey", o);
-        rider.Add(new RiderRig { horse = horse, silksColor = silks, silksSecondaryColor = second, helmetColor = second });
+        var rig = rider.Add(new RiderRig { horse = horse, silksColor = silks, silksSecondaryColor = second, helmetColor = second });
+        rider.Add(new WearJockeyLook { rider = rig, looks = MainMenuScene.JockeyLooks });
         o.Add(new RingRunner { centre = centre, radius = radius, speed = speed, angle = angle, horse = horse });
         horse.StartAt(angle);
     }

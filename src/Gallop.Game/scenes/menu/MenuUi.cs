@@ -31,7 +31,7 @@ internal static class MenuUi
     public static (SceneObject Root, SceneObject Box) Modal(World w, SceneObject parent, string name, float width, float height, string title, string ribbon = "button_orange")
     {
         var root = Ui.Element(w, parent, name, UiLayout.Fill());
-        Ui.Image(w, root, "Dim", UiLayout.Fill(), "white", Dim, preserveAspect: false);
+        Ui.Image(w, root, "Dim", UiLayout.Fill(), "white", Dim, preserveAspect: false).Object.GetComponent<UiRect>()!.fillWindow = true;
         var box = Ui.Panel(w, root, "Box", UiLayout.Centered(width, height, 0, 20));
         var band = Ui.Image(w, box, "Ribbon", UiLayout.At(UiAnchor.Top, 0, -34, width * 0.7f, 76), ribbon, null, preserveAspect: false);
         Title(w, band.Object, "Title", UiLayout.Fill(10, 2, 10, 8), title, 38f);

@@ -50,11 +50,10 @@ internal static class ShopScreen
 
         // Top bar: home, back to the menu, the rider's name, balances.
         Ui.IconButton(w, inApp, "Home", UiLayout.At(UiAnchor.TopLeft, 24, 20, 84, 80), "home", "button_orange").Bind(shop, "GotoHome");
-        Ui.IconButton(w, inApp, "Back", UiLayout.At(UiAnchor.TopLeft, 122, 20, 84, 80), "arrow_left", "button_blue").Bind(start, "gotoMainMenu");
+        Ui.IconButton(w, inApp, "Back", UiLayout.At(UiAnchor.TopLeft, 122, 20, 84, 80), "arrow_left", "button_blue").Bind(start, "gotoMainMenu").Bind(menu, "ChooseGame").AsBack();
         var nameChip = Ui.Panel(w, inApp, "NameChip", UiLayout.At(UiAnchor.TopLeft, 222, 28, 250, 64), "panel_dark");
         Ui.Image(w, nameChip, "Icon", UiLayout.At(UiAnchor.Left, 8, 0, 48, 48), "hand").raycastTarget = false;
-        string stored = Prefs.PlayerName.Get(w);
-        var inAppName = Ui.Label(w, nameChip, "PlayerNameInApp", UiLayout.Fill(62, 0, 10, 0), stored.Length == 0 ? "New rider" : stored, 26f, null, TextAlign.MiddleLeft);
+        var inAppName = Ui.Label(w, nameChip, "PlayerNameInApp", UiLayout.Fill(62, 0, 10, 0), MainMenu.NameOrDefault(Prefs.PlayerName.Get(w)), 26f, null, TextAlign.MiddleLeft);
         inAppName.wrap = false;
         menu.PlayerNameInApp = inAppName;
 
@@ -81,9 +80,9 @@ internal static class ShopScreen
         auto.levelSelectButton = levels;
 
         var (buyPnl, buyBox) = MenuUi.Modal(w, inApp, "BuyPnl", 600, 330, "BUY THIS HORSE?", "button_green");
-        MenuUi.Ink(w, buyBox, "Text", UiLayout.At(UiAnchor.Top, 0, 80, 520, 100), "Once bought, this horse\nis yours to ride forever.", 30f);
+        shop.BuyText = MenuUi.Ink(w, buyBox, "Text", UiLayout.At(UiAnchor.Top, 0, 80, 540, 100), "", 30f);
         Ui.Button(w, buyBox, "Yes", UiLayout.At(UiAnchor.BottomLeft, 40, -28, 240, 80), "BUY", "button_green", 36f).Bind(shop, "openbuyy");
-        Ui.Button(w, buyBox, "Later", UiLayout.At(UiAnchor.BottomRight, -40, -28, 240, 80), "LATER", "button_blue", 36f).Bind(shop, "BuyLater");
+        Ui.Button(w, buyBox, "Later", UiLayout.At(UiAnchor.BottomRight, -40, -28, 240, 80), "LATER", "button_blue", 36f).Bind(shop, "BuyLater").AsBack();
         buyPnl.SetActive(false);
         shop.BuyPnl = buyPnl;
 
@@ -93,7 +92,7 @@ internal static class ShopScreen
         MenuUi.Ink(w, videoBox, "Text", UiLayout.At(UiAnchor.Top, 0, 176, 580, 80), "Watch a short video to earn\n500 coins and 1 gem!", 28f);
         // Watching closes the offer and brings the stable back; the reward itself arrives with the video's end.
         Ui.Button(w, videoBox, "Watch", UiLayout.At(UiAnchor.BottomLeft, 40, -26, 260, 80), "WATCH", "button_green", 36f).Bind(shop, "watchVideo").Bind(shop, "close");
-        Ui.Button(w, videoBox, "NoThanks", UiLayout.At(UiAnchor.BottomRight, -40, -26, 260, 80), "NO THANKS", "button_blue", 32f).Bind(shop, "ifVideoNotWatched");
+        Ui.Button(w, videoBox, "NoThanks", UiLayout.At(UiAnchor.BottomRight, -40, -26, 260, 80), "NO THANKS", "button_blue", 32f).Bind(shop, "ifVideoNotWatched").AsBack();
         video.SetActive(false);
         shop.watchVideoPanel = video;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gallop.Game.Presentation;
+using Gallop.Game.Progress;
 using Gallop.Game.Riding;
 using Gallop.Platform;
 
@@ -30,9 +32,15 @@ public static class MountPrefab
         root.Add(new AudioSource { clip = SoundLibrary.Get("hoof"), volume = 0.55f, loop = false });
 
         var model = w.CreateObject("Model", root);
-        var horse = model.Add(new HorseRig { coatColor = PlayerCoat, maneColor = new Vector4(0.85f, 0.82f, 0.75f, 1f), saddleClothColor = PlayerSilks, socks = false });
+        // The player's own horse and silks, as chosen in the shop and on the jockey setup panel.
+        var mine = ChosenHorse.Pick(w, out int ridden);
+        Prefs.RiddenHorse.Set(w, ridden);
+        var look = WearJockeyLook.Chosen(w, MainMenuScene.JockeyLooks);
+        var silks = look?.Silks ?? PlayerSilks;
+        var second = look?.SilksSecondary ?? Vector4.One;
+        var horse = model.Add(new HorseRig { coatColor = mine.Coat, maneColor = mine.Mane, saddleClothColor = silks, socks = mine.Socks });
         var riderObj = w.CreateObject("Jockey", model);
-        riderObj.Add(new RiderRig { horse = horse, silksColor = PlayerSilks, silksSecondaryColor = new Vector4(1, 1, 1, 1), helmetColor = PlayerSilks });
+        riderObj.Add(new RiderRig { horse = horse, silksColor = silks, silksSecondaryColor = second, helmetColor = look?.Helmet ?? silks });
         var animator = model.Add(new AnimationController());
         MountAnimation.Author(animator);
         model.Add(new MountAnimation { animator = animator, rig = horse, motor = motor });
@@ -42,6 +50,7 @@ public static class MountPrefab
         body.Add(new BoxCollider { size = new Vector3(0.8f, 0.7f, 2.1f), center = new Vector3(0, 1.45f, 0.1f) });
         body.Add(new RigidBody { isKinematic = true, useGravity = false });
 
+        Shadow(w, root);
         var speedLines = BuildSpeedLines(w, root);
         var jet = BuildBoostGlow(w, root);
 
@@ -56,10 +65,20 @@ public static class MountPrefab
             speedParticles = speedLines,
             JetPack = jet,
             walkingSound = SoundLibrary.Get("hoof"),
+            course = layout.Path,
         });
+        model.Add(new MountLean { mount = controller });
         root.SetActive(false);
+        ctx.PlayerSilks = silks;
         ctx.PlayerRoot = root;
         ctx.Mount = controller;
+    }
+
+    /// <summary>A soft oval shadow on the ground under a racer (the renderer lays it on the ground below).</summary>
+    public static void Shadow(World w, SceneObject root)
+    {
+        var shadow = w.CreateObject("Shadow", root);
+        shadow.Add(new MeshRenderer { castShadow = true, shadowRadius = 0.95f, shadowStretch = 1.7f });
     }
 
     private static SceneObject BuildSpeedLines(World w, SceneObject root)

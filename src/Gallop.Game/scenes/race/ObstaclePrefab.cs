@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gallop.Game.Presentation;
 using Gallop.Game.Scenes.Race.Environment;
 using Gallop.Game.Track;
 using Gallop.Platform;
@@ -31,7 +32,9 @@ public static class ObstaclePrefab
         judge.Transform.Rotation = MathX.LookRotation(path.TangentAt(slot.Distance));
         // The jump volume: the mount leaves it on the far side while its jump window is open.
         judge.Add(new BoxCollider { isTrigger = true, size = new Vector3(width, 4f, 3f), center = new Vector3(0, 2f, 0) });
-        judge.Add(new ObstaclesCollisionManager());
+        float gap = width - 0.85f; // between the wing posts
+        judge.Add(new ObstaclesCollisionManager { clearWidth = gap });
+        TakeOffStrip(ctx, judge, gap);
 
         var npc = w.CreateObject("JumpZone", judge);
         npc.Tag = "Obstacle";
@@ -69,6 +72,27 @@ public static class ObstaclePrefab
             MeshWriter.WithFarLevel(pole.Add(new MeshRenderer { mesh = poleNear }), poleFar, FarLook);
         }
         return judge;
+    }
+
+    /// <summary>
+    /// The take-off strip on the dirt before the bars, spanning the window at cruising speed; its judge lights it
+    /// while a jump now would clear. A white line marks its near edge, the last moment to take off.
+    /// </summary>
+    private static void TakeOffStrip(RaceContext ctx, SceneObject judge, float gap)
+    {
+        var w = ctx.World;
+        var motor = ctx.Mount.GetComponent<MovementMotor>()!;
+        var cue = new TakeOffCue { clearWidth = gap };
+        float far = TakeOffCue.FarEdge(ctx.Mount.runSpeed, TakeOffCue.FlightTime(motor), cue.flightMargin);
+        float depth = MathF.Max(1f, far - cue.nearest);
+        var strip = w.CreateObject("TakeOffStrip", judge);
+        // Just above the dirt ribbon, which is lifted off the ground.
+        strip.Transform.LocalPosition = new Vector3(0, CourseSurface.Lift + 0.02f, -(cue.nearest + depth / 2f));
+        cue.strip = strip.Add(new MeshRenderer { mesh = Mesh.Box(gap - 0.6f, 0.02f, depth), color = cue.idleColor, unlit = true });
+        var line = w.CreateObject("TakeOffLine", judge);
+        line.Transform.LocalPosition = new Vector3(0, CourseSurface.Lift + 0.035f, -cue.nearest);
+        line.Add(new MeshRenderer { mesh = Mesh.Box(gap - 0.6f, 0.02f, 0.3f), color = Palette.White, unlit = true });
+        judge.Add(cue);
     }
 
     /// <summary>A jump wing: the stand post where the poles rest, a painted panel reaching toward the rail, a foot.</summary>
@@ -132,25 +156,5 @@ public static class ObstaclePrefab
             m.Add(Shapes.Cube, new Vector3(x - 0.15f, 0.4f, -0.1f), MathX.Euler(0, 20, 0), new Vector3(0.08f, 0.06f, 0.08f), flower);
         }
         return m.ToMeshes();
-    }
-}
-
-/// <summary>A struck rod drops to one end (a visual knock) and comes back up when the obstacle is re-armed.</summary>
-public sealed class RodLook : Component
-{
-    private ObstaclesCollisionManager? _judge;
-    private float _tilt;
-
-    protected override void OnStarted() => _judge = GetComponent<ObstaclesCollisionManager>();
-
-    protected override void OnFrame()
-    {
-        if (_judge == null) return;
-        float target = _judge.Hit ? 14f : 0f;
-        if (MathF.Abs(_tilt - target) < 0.01f) return;
-        _tilt = MathX.MoveTowards(_tilt, target, 90f * Time.DeltaTime);
-        // Only the painted pole moves: the solid bar stays where the judge expects it.
-        var kids = Object.Children;
-        for (int i = 0; i < kids.Count; i++) kids[i].Transform.LocalRotation = MathX.Euler(0, 0, _tilt);
     }
 }

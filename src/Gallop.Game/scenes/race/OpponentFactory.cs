@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gallop.Game.Presentation;
 using Gallop.Game.Riding;
 using Gallop.Game.Track;
 using Gallop.Platform;
@@ -25,6 +26,12 @@ public static class OpponentFactory
         new(new(0.88f, 0.72f, 0.42f, 1f), new(0.97f, 0.93f, 0.80f, 1f), new(1.00f, 0.50f, 0.10f, 1f), new(0.15f, 0.25f, 0.60f, 1f), false), // palomino, orange
     ];
 
+    /// <summary>Worn instead by a racer whose silks would look like the player's.</summary>
+    private static readonly Colours Spare = new(new(0.72f, 0.70f, 0.66f, 1f), new(0.30f, 0.28f, 0.26f, 1f), new(0.05f, 0.70f, 0.75f, 1f), new(0.95f, 0.30f, 0.55f, 1f), true); // dun, teal
+
+    /// <summary>The racers' names on the results table.</summary>
+    private static readonly string[] Names = ["Storm Cloud", "Clover", "Goldrush", "Misty Lane", "Sunny Boy"];
+
     public static IReadOnlyList<Vector4> SilksColours { get; } = Array.ConvertAll(Looks, l => l.Silks);
     public static IReadOnlyList<Vector4> CoatColours { get; } = Array.ConvertAll(Looks, l => l.Coat);
 
@@ -47,7 +54,11 @@ public static class OpponentFactory
                 for (int k = 0; k < points.Count; k++) waypoints.Add(w.CreateObject("Waypoint" + k, points[k], route));
             }
             var start = waypoints.Count > 0 ? points[0] : layout.PlayerStart;
-            ctx.Opponents.Add(Build(w, name, start, facing, waypoints, Looks[i % Looks.Length], i));
+            var look = Looks[i % Looks.Length];
+            if (Vector4.Distance(look.Silks, ctx.PlayerSilks) < 0.25f) look = Spare;
+            ctx.Opponents.Add(Build(w, name, start, facing, waypoints, look, i));
+            ctx.OpponentNames.Add(Names[i % Names.Length]);
+            ctx.OpponentSilks.Add(look.Silks);
         }
     }
 
@@ -61,6 +72,7 @@ public static class OpponentFactory
         root.Add(new MovementCapsule { radius = 0.45f, height = 1.5f, center = new Vector3(0, 1.15f, 0), stepOffset = 0f });
         root.Add(new AudioSource { clip = SoundLibrary.Get("hoof"), volume = 0.35f });
 
+        MountPrefab.Shadow(w, root);
         var model = w.CreateObject("Model", root);
         var horse = model.Add(new HorseRig { coatColor = look.Coat, maneColor = look.Mane, saddleClothColor = look.Silks, socks = look.Socks });
         horse.StartAt(0.23f * (index + 1));
@@ -85,29 +97,5 @@ public static class OpponentFactory
         model.Add(new OpponentHop { animator = animator });
         root.SetActive(false);
         return root;
-    }
-}
-
-/// <summary>Lifts an opponent's horse over the bars while its "Jump" state plays; the racer itself stays level.</summary>
-public sealed class OpponentHop : Component
-{
-    public AnimationController? animator;
-    public float height = 1.2f;
-    public float duration = 0.7f;
-    private bool _lifted;
-
-    protected override void OnFrame()
-    {
-        if (animator == null) return;
-        float lift = 0f;
-        if (animator.IsInState("Jump"))
-        {
-            float t = animator.NormalizedTime * (animator.CurrentState?.length ?? 1f) / duration;
-            if (t < 1f) lift = height * MathF.Sin(MathF.PI * t);
-        }
-        if (lift == 0f && !_lifted) return;
-        _lifted = lift != 0f;
-        var p = Transform.LocalPosition;
-        Transform.LocalPosition = new Vector3(p.X, lift, p.Z);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gallop.Game.Presentation;
 using Gallop.Game.Scenes.Race.Environment;
 using Gallop.Platform;
 
@@ -122,46 +123,5 @@ public static class PickupPrefab
                 m.Add(Shapes.Cube, new Vector3(s * 0.3f, 0.02f, z - 0.2f), MathX.Euler(0, s * 40f, 0), new Vector3(0.22f, 0.01f, 0.8f), new Vector4(0.75f, 0.95f, 1f, 1f));
         }
         return m.ToMesh();
-    }
-}
-
-/// <summary>Turns its object about the vertical axis.</summary>
-public sealed class Spin : Component
-{
-    public float degreesPerSecond = 90f;
-    public float phase;
-
-    protected override void OnStarted() => Transform.LocalRotation = MathX.Euler(0, phase, 0);
-
-    protected override void OnFrame() =>
-        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degreesPerSecond * Time.DeltaTime * MathX.Deg2Rad) * Transform.LocalRotation;
-}
-
-/// <summary>Floats its object up and down.</summary>
-public sealed class Bob : Component
-{
-    public float height = 0.2f;
-    public float period = 1f;
-    private Vector3 _base;
-    private float _t;
-
-    protected override void OnStarted() => _base = Transform.LocalPosition;
-
-    protected override void OnFrame()
-    {
-        _t += Time.DeltaTime;
-        Transform.LocalPosition = _base + new Vector3(0, MathF.Sin(_t * MathF.Tau / period) * height, 0);
-    }
-}
-
-/// <summary>Holds its object at a fixed height above the ground while its parent moves (a pad under a bobbing pickup).</summary>
-public sealed class KeepHeight : Component
-{
-    public float height;
-
-    protected override void OnLateFrame()
-    {
-        var p = Transform.Position;
-        if (p.Y != height) Transform.Position = new Vector3(p.X, height, p.Z);
     }
 }

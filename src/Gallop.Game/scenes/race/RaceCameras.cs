@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gallop.Game.Presentation;
+using Gallop.Game.Cameras;
 using Gallop.Game.Scenes.Race.Environment;
 using Gallop.Platform;
 
@@ -19,6 +21,7 @@ public static class RaceCameras
         // Low and close behind: horse and rider fill the lower middle, the track opens up above them.
         var follow = main.Add(new FollowCamera { target = mount.Transform, distance = 6.0f, height = 2.55f, lookAtHeight = 1.95f, positionDamping = 5f, rotationDamping = 6f });
         follow.Enabled = false; // the mission manager switches it on at the start
+        main.Add(new GateCamera { follow = follow, mount = ctx.Mount, gates = ctx.StartGates });
 
         // The end camera stands on the infield just past the finish, so the rider comes in with the stands behind.
         var right = Vector3.Transform(Vector3.UnitX, ctx.FinishRotation);
@@ -65,17 +68,5 @@ public static class RaceCameras
             var look = path.OffsetPoint(d + 60f, -inside * rail * 1.5f) + new Vector3(0, 1.5f, 0);
             points.Add(CameraPathPoint.Looking(at, look));
         }
-    }
-}
-
-/// <summary>Keeps its object looking at a target (the end-of-run camera).</summary>
-public sealed class LookAtTarget : Component
-{
-    public Transform? target;
-    public float height = 1f;
-
-    protected override void OnLateFrame()
-    {
-        if (target != null && target.Object.IsAlive) Transform.LookAt(target.Position + new Vector3(0, height, 0));
     }
 }

@@ -23,6 +23,13 @@ public sealed class RaceContext
     /// <summary>The scene's computer racers "Opponent1".."Opponent5" (switched off; the mission switches its own on).</summary>
     public List<SceneObject> Opponents { get; } = new();
     public SceneObject StartGates { get; set; } = null!;
+    /// <summary>Places and times of the mission's racers.</summary>
+    public RaceStandings Standings { get; set; } = null!;
+    /// <summary>Display names of the scene's opponents, by index in <see cref="Opponents"/>.</summary>
+    public List<string> OpponentNames { get; } = new();
+    public List<System.Numerics.Vector4> OpponentSilks { get; } = new();
+    /// <summary>The colour the player's jockey wears.</summary>
+    public System.Numerics.Vector4 PlayerSilks { get; set; } = System.Numerics.Vector4.One;
     /// <summary>Pose of the finish line: on the centre line, facing along the direction of travel.</summary>
     public Vector3 FinishPosition { get; set; }
     public Quaternion FinishRotation { get; set; }

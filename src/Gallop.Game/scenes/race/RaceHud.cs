@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Gallop.Game.Frontend;
 using Gallop.Game.Mission;
+using Gallop.Game.Presentation;
 using Gallop.Game.Riding;
 using Gallop.Game.Scenes.Race.Hud;
+using Gallop.Game.Track;
 using Gallop.Platform;
 
 namespace Gallop.Game.Scenes.Race;
@@ -16,7 +19,7 @@ public static class RaceHud
 {
     public static void Build(RaceContext ctx)
     {
-        HudPictures.EnsureRegistered();
+        HudPictures.RegisterIn(ctx.World.Pictures);
         var w = ctx.World;
         var qm = ctx.Quest;
         var canvas = Ui.Canvas(w, "RaceScreen");
@@ -30,9 +33,13 @@ public static class RaceHud
         qm.pauseBtn = HudKit.RoundControl(w, qm.GameBtns, "PauseBtn", UiLayout.At(UiAnchor.TopRight, -18, 16, 84, 84), "button_blue", "pause", "")
             .Bind(qm, "Pause");
         canvas.AddComponent<KeyShortcut>().button = qm.pauseBtn;
+        // Escape pauses; the focus never rests on the button, where Enter or the pad's A (jump) would press it.
+        qm.pauseBtn.navigable = false;
+        canvas.AddComponent<PauseOnFocusLoss>().pauseButton = qm.pauseBtn;
 
         HudTutorial.Build(ctx, canvas, hud);
         HudPanels.Build(ctx, canvas);
+        HudReplay.Build(ctx, canvas);
         ctx.PlayerRoot.AddComponent<GamePlay>();
     }
 
@@ -90,11 +97,14 @@ public static class RaceHud
         slide.hiddenX = -trayW;
         var tab = Ui.Panel(w, tray, "Tab", UiLayout.At(UiAnchor.Right, 40, 0, 40, Math.Min(trayH - 12, 70)), "panel_dark");
         var tabBtn = Ui.Button(w, tab, "SlideBtn", UiLayout.Fill(4, 10, 4, 10), "", "arrow_left");
+        tabBtn.navigable = false; // a view toggle, not a choice: Space and the pad's A jump
         tabBtn.Image!.preserveAspect = true;
         var oc = tray.AddComponent<questOpenClose>();
         oc.openCloseBtn = tabBtn;
         oc.questTray = new List<string> { "arrow_left", "arrow_right" };
         tabBtn.Bind(oc, "OpenClose");
+
+        BuildBoard(ctx, score, trayX, trayH);
 
         // Coins and boosts, beside the pause button.
         qm.ExtraCoinsText = Ui.Counter(w, score, "Coins", UiLayout.At(UiAnchor.TopRight, -118, 20, 158, 54), "coin", "0", 32f);
@@ -108,6 +118,39 @@ public static class RaceHud
         }
     }
 
+    /// <summary>Place under the goals tray; race clock, lap and best lap under the coins, as racing games show them.</summary>
+    private static void BuildBoard(RaceContext ctx, SceneObject score, float trayX, float trayH)
+    {
+        var w = ctx.World;
+        RaceTexts.Warm();
+        var board = score.AddComponent<RaceBoard>();
+        board.standings = ctx.Standings;
+
+        var pos = Ui.Panel(w, score, "PlacePanel", UiLayout.At(UiAnchor.TopLeft, trayX, 16 + trayH + 12, 220, 96), "panel_dark");
+        pos.GetComponent<UiImage>()!.raycastTarget = false;
+        HudKit.Text(w, pos, "Caption", UiLayout.At(UiAnchor.TopLeft, 16, 6, 120, 22), "POSITION", 17f, TextAlign.MiddleLeft, outline: 2f);
+        board.placeText = HudKit.Text(w, pos, "Place", UiLayout.At(UiAnchor.TopLeft, 8, 24, 116, 66), "1st", 56f, TextAlign.MiddleRight, HudKit.Gold, outline: 4f);
+        board.fieldText = HudKit.Text(w, pos, "Field", UiLayout.At(UiAnchor.TopLeft, 130, 36, 84, 50), "/ 1", 34f, TextAlign.MiddleLeft, outline: 3f);
+        board.placeText.Object.AddComponent<PopOnShow>().onTextChange = true;
+        // A course ridden alone has no place to show.
+        pos.SetActive(ctx.Standings.opponents.Count > 0);
+
+        // One lap or none: a lap clock would only repeat the race clock.
+        bool laps = ctx.Mission.Laps > 1;
+        var clock = Ui.Panel(w, score, "ClockPanel", UiLayout.At(UiAnchor.TopRight, -18, 150, 262, laps ? 132 : 58), "panel_dark");
+        clock.GetComponent<UiImage>()!.raycastTarget = false;
+        UiText Line(string name, string caption, float y, float size, Vector4 color)
+        {
+            HudKit.Text(w, clock, name + "Caption", UiLayout.At(UiAnchor.TopLeft, 14, y, 80, 36), caption, 18f, TextAlign.MiddleLeft, outline: 2f);
+            return HudKit.Text(w, clock, name, UiLayout.At(UiAnchor.TopRight, -14, y - 4, 160, 44), "0:00.0", size, TextAlign.MiddleRight, color, outline: 3f);
+        }
+        board.timeText = Line("RaceTime", "TIME", 8, 36f, Vector4.One);
+        if (!laps) return;
+        board.lapText = Line("LapTime", "LAP", 52, 26f, new Vector4(0.85f, 0.9f, 1f, 1f));
+        board.bestText = Line("BestLap", "BEST", 88, 26f, HudKit.Green);
+        board.bestText.text = "-:--.-";
+    }
+
     // ---- middle: countdown and banners ----
 
     private static void BuildCentre(RaceContext ctx, SceneObject canvas)
@@ -115,7 +158,8 @@ public static class RaceHud
         var w = ctx.World;
         var qm = ctx.Quest;
 
-        var counter = HudKit.Text(w, canvas, "Counter", UiLayout.Centered(230, 230, 0, -40), "3", 150f, color: HudKit.Gold, outline: 7f);
+        // High in the sky above the stalls, clear of the horse and jockey.
+        var counter = HudKit.Text(w, canvas, "Counter", UiLayout.Centered(180, 180, 0, -200), "3", 120f, color: HudKit.Gold, outline: 6f);
         var ring = counter.Object.AddComponent<UiImage>();
         ring.picture = "circle";
         ring.color = new Vector4(0.05f, 0.07f, 0.18f, 0.55f);
@@ -128,7 +172,7 @@ public static class RaceHud
         counter.Object.Add(new AudioSource { clip = SoundLibrary.Get("beep") });
         qm.CounterText = counter.Hidden();
 
-        var go = HudKit.Text(w, canvas, "GoBanner", UiLayout.Centered(420, 200, 0, -40), "GO!", 150f, color: HudKit.Green, outline: 7f);
+        var go = HudKit.Text(w, canvas, "GoBanner", UiLayout.Centered(420, 180, 0, -200), "GO!", 130f, color: HudKit.Green, outline: 7f);
         go.shadowOffset = new Vector2(0, 6);
         go.Object.AddComponent<PopOnShow>().from = 0.3f;
         go.Object.SetActive(false);
@@ -147,9 +191,14 @@ public static class RaceHud
         glow.color = new Vector4(1f, 0.85f, 0.3f, 0.75f);
         glow.raycastTarget = false;
         perfect.Object.AddComponent<PopOnShow>().from = 0.3f;
+        perfect.Object.Add(new AudioSource { clip = SoundLibrary.Get("perfect"), volume = 0.9f });
         qm.PerfectPnlText = perfect.Hidden();
 
-        var floating = HudKit.Text(w, canvas, "FloatingText", UiLayout.Centered(220, 70, 110, 80), "+ 25", 50f, color: HudKit.Gold, outline: 4.5f);
+        var knocked = HudKit.Text(w, canvas, "KnockedBanner", UiLayout.Centered(520, 120, 0, -95), "KNOCKED!", 70f, color: new Vector4(1f, 0.42f, 0.32f, 1f), outline: 6f);
+        knocked.Object.AddComponent<PopOnShow>().from = 1.6f;
+        qm.KnockedPnlText = knocked.Hidden();
+
+        var floating = HudKit.Text(w, canvas, "FloatingText", UiLayout.Centered(220, 70, 110, 80), QuestManager.CoinRewardText, 50f, color: HudKit.Gold, outline: 4.5f);
         var fpop = floating.Object.AddComponent<PopOnShow>();
         fpop.from = 0.4f;
         fpop.rise = 50f;

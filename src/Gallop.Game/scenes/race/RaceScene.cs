@@ -14,22 +14,22 @@ namespace Gallop.Game.Scenes.Race;
 /// </summary>
 public static class RaceScene
 {
-    public const string Name = "Race";
+    public const string Name = SceneNames.Race;
 
-    /// <summary>Mission table and tracks, loaded and checked once per process.</summary>
+    /// <summary>The shipped mission table and tracks (what a world plays unless it was given other content).</summary>
     public static GameContent Content => GameContent.Default;
 
     public static void Build(World world)
     {
-        var content = Content;
-        int stored = world.Settings.GetInt(PrefKeys.CurrentLevel);
-        int index = stored >= 1 && stored <= content.Missions.Count ? stored - 1 : 0;
+        var session = world.GetSystem<GameSession>();
+        var content = session.Content;
+        int index = QuestManager.ChooseQuest(Prefs.CurrentLevel.Get(world), content.Missions.Count);
         var mission = content.Missions.Missions[index];
         var layout = content.TrackOf(mission);
 
         // The mission manager's object comes first so its created call runs before anything else of the mission.
         var managerObj = world.CreateObject("QuestManager");
-        var qm = new QuestManager { GamePageAddress = StorePages.GamePage };
+        var qm = new QuestManager { GamePageAddress = session.StorePages.GamePage };
         var ctx = new RaceContext { World = world, Content = content, Mission = mission, Layout = layout, Quest = qm };
 
         float finish = layout.FinishLine;
@@ -47,8 +47,11 @@ public static class RaceScene
         qm.Player.Add(ctx.PlayerRoot);
         qm.StartGates = ctx.StartGates;
         qm.Levels = BuildLevels(ctx, groups, finishLines);
+        BuildStandings(ctx, qm.Levels[index]);
         RaceHud.Build(ctx);
+        RaceEffects.Build(ctx);
         Autopilot(ctx, groups);
+        GhostPrefab.Build(ctx);
 
         managerObj.Add(qm);
     }
@@ -56,20 +59,20 @@ public static class RaceScene
     /// <summary>One switched-off finish-line volume per track layout a mission names, and the opponents' always-on "Finish".</summary>
     private static Dictionary<string, SceneObject> BuildFinishLines(RaceContext ctx)
     {
-        var w = ctx.World;
-        var lines = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
-        var line = w.CreateObject(ctx.Layout.FinishLineName, ctx.FinishPosition);
-        line.Transform.Rotation = ctx.FinishRotation;
-        line.Tag = "FinishLine";
-        line.Add(new BoxCollider { isTrigger = true, size = new Vector3(ctx.Layout.RailOffset * 2f + 2f, 4f, 1.2f), center = new Vector3(0, 2f, 0) });
+        var line = FinishVolume(ctx, ctx.Layout.FinishLineName, "FinishLine");
         line.SetActive(false);
-        lines[ctx.Layout.FinishLineName] = line;
+        FinishVolume(ctx, "Finish", "Finish");
+        return new Dictionary<string, SceneObject>(StringComparer.Ordinal) { [ctx.Layout.FinishLineName] = line };
+    }
 
-        var npcFinish = w.CreateObject("Finish", ctx.FinishPosition);
-        npcFinish.Transform.Rotation = ctx.FinishRotation;
-        npcFinish.Tag = "Finish";
-        npcFinish.Add(new BoxCollider { isTrigger = true, size = new Vector3(ctx.Layout.RailOffset * 2f + 2f, 4f, 1.2f), center = new Vector3(0, 2f, 0) });
-        return lines;
+    // The player's lap line and the opponents' line are one volume across the track, told apart by their tags.
+    private static SceneObject FinishVolume(RaceContext ctx, string name, string tag)
+    {
+        var o = ctx.World.CreateObject(name, ctx.FinishPosition);
+        o.Transform.Rotation = ctx.FinishRotation;
+        o.Tag = tag;
+        o.Add(new BoxCollider { isTrigger = true, size = new Vector3(ctx.Layout.RailOffset * 2f + 2f, 4f, 1.2f), center = new Vector3(0, 2f, 0) });
+        return o;
     }
 
     private static Dictionary<string, SceneObject> BuildObstacleGroups(RaceContext ctx)
@@ -79,7 +82,7 @@ public static class RaceScene
         {
             // Only the current track's groups can be ridden; the others are built as empty, switched-off groups.
             var group = ctx.World.CreateObject(m.Obstacles.Name);
-            group.Add(new AudioSource { clip = SoundLibrary.Get("knock"), volume = 0.8f });
+            group.Add(new AudioSource { clip = SoundLibrary.Get("clatter"), volume = 0.9f });
             if (m.Track == ctx.Layout.Name)
             {
                 foreach (int slot in m.Obstacles.Slots)
@@ -120,10 +123,22 @@ public static class RaceScene
         return levels;
     }
 
+    private static void BuildStandings(RaceContext ctx, RaceLevels level)
+    {
+        var standings = new RaceStandings { path = ctx.Path, finishLine = ctx.Layout.FinishLine, player = ctx.Mount };
+        foreach (var o in level.Opponent)
+        {
+            var npc = o.GetComponent<NPCPatrollingC>();
+            if (npc != null) standings.opponents.Add(npc);
+        }
+        ctx.World.CreateObject("RaceStandings").Add(standings);
+        ctx.Standings = standings;
+    }
+
     private static void Autopilot(RaceContext ctx, Dictionary<string, SceneObject> groups)
     {
         var session = ctx.World.GetSystem<GameSession>();
-        bool demo = ctx.World.Settings.GetInt(PrefKeys.demo) == 1;
+        bool demo = Prefs.demo.Get(ctx.World) == 1;
         var obj = ctx.World.CreateObject("Autopilot");
         var pilot = new Autopilot { path = ctx.Path, mount = ctx.Mount, lane = ctx.Layout.PlayerLane };
         var group = groups[ctx.Mission.Obstacles.Name];
@@ -133,8 +148,9 @@ public static class RaceScene
         var motor = ctx.Mount.GetComponent<MovementMotor>()!;
         pilot.timeToApex = MathF.Sqrt(2f * motor.gravity * motor.jumpHeight) / motor.gravity;
         pilot.Enabled = session.Autoplay || demo;
+        pilot.ride = demo || session.AutoplayRides;
         obj.Add(pilot);
         // The demo flag is for one race only: the next normal race is the player's.
-        if (demo) ctx.World.Settings.SetInt(PrefKeys.demo, 0);
+        if (demo) Prefs.demo.Set(ctx.World, 0);
     }
 }

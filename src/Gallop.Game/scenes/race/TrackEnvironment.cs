@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gallop.Game.Scenes.Race.Environment;
+using Gallop.Game.Track;
 using Gallop.Platform;
 
 namespace Gallop.Game.Scenes.Race;

@@ -31,16 +31,15 @@ internal readonly struct JsonFields
         }
     }
 
+    /// <summary>Largest content file read; the shipped ones are a few kilobytes.</summary>
+    public const long MaxContentBytes = 4 << 20;
+
+    /// <summary>Reads a content file the safe way (regular files only, size checked first), or says why not.</summary>
     public static string ReadFile(string path)
     {
-        try
-        {
-            return System.IO.File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(Path.GetFileName(path), null, null, $"cannot be read ({e.Message})", e);
-        }
+        var read = Gallop.Platform.SafeFile.ReadText(path, MaxContentBytes);
+        if (read.IsOk) return read.Text!;
+        throw new ContentException(Path.GetFileName(path), null, null, $"cannot be read ({read.Problem})");
     }
 
     public JsonElement Object(JsonElement root, string? field)
@@ -61,7 +60,7 @@ internal readonly struct JsonFields
         }
     }
 
-    public bool Has(JsonElement obj, string name) =>
+    public static bool Has(JsonElement obj, string name) =>
         obj.TryGetProperty(name, out JsonElement v) && v.ValueKind != JsonValueKind.Null;
 
     public JsonElement Required(JsonElement obj, string name, string path)

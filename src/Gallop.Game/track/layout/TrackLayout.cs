@@ -130,7 +130,7 @@ public sealed class TrackLayout
         f.OnlyFields(root, null, "name", "title", "width", "railOffset", "controlPoints", "startLine", "finishLine",
             "obstacleWidth", "obstacles", "coins", "boosts", "opponentLanes", "playerLane", "waypointSpacing",
             "routePointSpacing", "scenery");
-        Title = f.Has(root, "title") ? f.Text(root, "title", "title") : Name;
+        Title = JsonFields.Has(root, "title") ? f.Text(root, "title", "title") : Name;
 
         Width = f.Number(root, "width", "width");
         if (Width < 4f || Width > 40f) throw f.Error("width", $"must be 4 to 40 m, got {Width}");
@@ -187,7 +187,7 @@ public sealed class TrackLayout
         if (RoutePointSpacing < 2f || RoutePointSpacing > Length / 8f)
             throw f.Error("routePointSpacing", $"must be 2 m to an eighth of the lap ({Length / 8f:0.#} m), got {RoutePointSpacing}");
 
-        Scenery = f.Has(root, "scenery") ? ReadScenery(f.ObjectField(root, "scenery", "scenery"), f) : TrackScenery.None;
+        Scenery = JsonFields.Has(root, "scenery") ? ReadScenery(f.ObjectField(root, "scenery", "scenery"), f) : TrackScenery.None;
     }
 
     static TrackPath ReadPath(JsonElement root, JsonFields f)
@@ -292,7 +292,7 @@ public sealed class TrackLayout
         float minOffset = RailOffset + 2f;
         f.OnlyFields(scenery, "scenery", "treeBelts", "stands");
         var belts = new List<TreeBelt>();
-        if (f.Has(scenery, "treeBelts"))
+        if (JsonFields.Has(scenery, "treeBelts"))
         {
             foreach (JsonElement item in f.Array(scenery, "treeBelts", "scenery.treeBelts").EnumerateArray())
             {
@@ -310,7 +310,7 @@ public sealed class TrackLayout
             }
         }
         var stands = new List<Stand>();
-        if (f.Has(scenery, "stands"))
+        if (JsonFields.Has(scenery, "stands"))
         {
             foreach (JsonElement item in f.Array(scenery, "stands", "scenery.stands").EnumerateArray())
             {

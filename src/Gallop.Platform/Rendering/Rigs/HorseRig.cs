@@ -132,7 +132,7 @@ public sealed class HorseRig : Component
         _builtCloth != saddleClothColor || _builtSaddle != saddleColor || _builtSocks != socks;
 
     /// <summary>Screen sizes (see <see cref="MeshRenderer.lodSizes"/>) below which the rig draws its cheaper meshes.</summary>
-    public static readonly float[] DetailSizes = [0.36f, 0.3f, 0.07f];
+    public static ReadOnlySpan<float> DetailSizes => [0.36f, 0.3f, 0.07f];
     /// <summary>Radius of the sphere around the horse that sizes it on screen, in metres.</summary>
     public const float ViewRadius = 1.5f;
 
@@ -157,7 +157,7 @@ public sealed class HorseRig : Component
             {
                 r.mesh = meshes[i];
                 r.lodMeshes = new Mesh?[RigShapes.Levels - 1];
-                r.lodSizes = DetailSizes;
+                r.lodSizes = DetailSizes.ToArray();
                 r.lodAnchor = Transform;
                 r.lodRadius = ViewRadius;
             }

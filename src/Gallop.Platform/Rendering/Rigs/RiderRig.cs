@@ -81,7 +81,7 @@ public sealed class RiderRig : Component
         r.mesh = m;
         r.lodMeshes = new Mesh?[RigShapes.Levels - 1];
         // Sized by the rider's own bulk: a rider is a third of a horse on screen and can be coarser sooner.
-        r.lodSizes = HorseRig.DetailSizes;
+        r.lodSizes = HorseRig.DetailSizes.ToArray();
         r.lodAnchor = Transform;
         r.lodRadius = ViewRadius;
     }

@@ -173,18 +173,18 @@ internal sealed class RigShapes
             case Kind.Ellipsoid:
                 return q.LengthSquared() < k * k;
             case Kind.Capsule:
-            {
-                float y = Math.Clamp(q.Y, -s.HalfLength, s.HalfLength);
-                float r = s.RadiusA * k;
-                return q.X * q.X + q.Z * q.Z + (q.Y - y) * (q.Y - y) < r * r;
-            }
+                {
+                    float y = Math.Clamp(q.Y, -s.HalfLength, s.HalfLength);
+                    float r = s.RadiusA * k;
+                    return q.X * q.X + q.Z * q.Z + (q.Y - y) * (q.Y - y) < r * r;
+                }
             default:
-            {
-                float h = s.HalfLength;
-                if (MathF.Abs(q.Y) >= h * k) return false;
-                float r = (s.RadiusA + (s.RadiusB - s.RadiusA) * (q.Y + h) / (2 * h)) * k;
-                return q.X * q.X + q.Z * q.Z < r * r;
-            }
+                {
+                    float h = s.HalfLength;
+                    if (MathF.Abs(q.Y) >= h * k) return false;
+                    float r = (s.RadiusA + (s.RadiusB - s.RadiusA) * (q.Y + h) / (2 * h)) * k;
+                    return q.X * q.X + q.Z * q.Z < r * r;
+                }
         }
     }
 

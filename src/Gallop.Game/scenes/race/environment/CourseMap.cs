@@ -42,11 +42,11 @@ public sealed class CourseMap
             var lo = Vector2.Min(a, b);
             var hi = Vector2.Max(a, b);
             for (int cx = (int)MathF.Floor(lo.X / Cell); cx <= (int)MathF.Floor(hi.X / Cell); cx++)
-            for (int cz = (int)MathF.Floor(lo.Y / Cell); cz <= (int)MathF.Floor(hi.Y / Cell); cz++)
-            {
-                if (!_cells.TryGetValue((cx, cz), out var list)) _cells[(cx, cz)] = list = new List<int>(4);
-                list.Add(i);
-            }
+                for (int cz = (int)MathF.Floor(lo.Y / Cell); cz <= (int)MathF.Floor(hi.Y / Cell); cz++)
+                {
+                    if (!_cells.TryGetValue((cx, cz), out var list)) _cells[(cx, cz)] = list = new List<int>(4);
+                    list.Add(i);
+                }
         }
         Centre = new Vector3((min.X + max.X) * 0.5f, 0, (min.Y + max.Y) * 0.5f);
         Radius = (max - min).Length() * 0.5f;
@@ -99,18 +99,18 @@ public sealed class CourseMap
         int x0 = (int)MathF.Floor((q.X - reach) / Cell), x1 = (int)MathF.Floor((q.X + reach) / Cell);
         int z0 = (int)MathF.Floor((q.Y - reach) / Cell), z1 = (int)MathF.Floor((q.Y + reach) / Cell);
         for (int cx = x0; cx <= x1; cx++)
-        for (int cz = z0; cz <= z1; cz++)
-        {
-            if (!_cells.TryGetValue((cx, cz), out var list)) continue;
-            foreach (int i in list)
+            for (int cz = z0; cz <= z1; cz++)
             {
-                var a = o[i];
-                var ab = o[(i + 1) % o.Length] - a;
-                float t = Math.Clamp(Vector2.Dot(q - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
-                float dsq = Vector2.DistanceSquared(q, a + ab * t);
-                if (dsq < best) best = dsq;
+                if (!_cells.TryGetValue((cx, cz), out var list)) continue;
+                foreach (int i in list)
+                {
+                    var a = o[i];
+                    var ab = o[(i + 1) % o.Length] - a;
+                    float t = Math.Clamp(Vector2.Dot(q - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+                    float dsq = Vector2.DistanceSquared(q, a + ab * t);
+                    if (dsq < best) best = dsq;
+                }
             }
-        }
         return MathF.Sqrt(best);
     }
 

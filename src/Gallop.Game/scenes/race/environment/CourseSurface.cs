@@ -25,38 +25,38 @@ public static class CourseSurface
         var min = map.Centre - new Vector3(halfSize, 0, halfSize);
         int tiles = (int)MathF.Ceiling(halfSize * 2f / tile);
         for (int tz = 0; tz < tiles; tz++)
-        for (int tx = 0; tx < tiles; tx++)
-        {
-            float x0 = tx * tile, z0 = tz * tile;
-            float x1 = MathF.Min(x0 + tile, halfSize * 2f), z1 = MathF.Min(z0 + tile, halfSize * 2f);
-            // The tile's nearest point to the grid's centre decides how finely it is cut.
-            var c = grid.Centre - min;
-            float nx = Math.Clamp(c.X, x0, x1) - c.X, nz = Math.Clamp(c.Z, z0, z1) - c.Z;
-            float step = nx * nx + nz * nz < grid.Reach * grid.Reach ? fine : coarse;
-            int cols = Math.Max(1, (int)MathF.Ceiling((x1 - x0) / step));
-            int rows = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / step));
-            int first = w.VertexCount;
-            for (int z = 0; z <= rows; z++)
-            for (int x = 0; x <= cols; x++)
+            for (int tx = 0; tx < tiles; tx++)
             {
-                var p = min + new Vector3(x0 + (x1 - x0) * x / cols, 0, z0 + (z1 - z0) * z / rows);
-                bool inside = map.Inside(p);
-                var col = inside && map.DistanceWithin(p, band) >= band ? theme.Infield : theme.Grass;
-                // Broad patches of lighter and darker grass, fading to a drier tone far out.
-                float n = Noise.Signed(p.X * 0.012f, p.Z * 0.012f);
-                col = Palette.Scale(col, 1f + n * 0.16f);
-                float far = Vector3.Distance(p, map.Centre) - map.Radius;
-                col = Palette.Mix(col, new Vector4(0.55f, 0.66f, 0.33f, 1f), (far - 150f) / 700f * 0.5f);
-                w.Vertex(p, Vector3.UnitY, col);
+                float x0 = tx * tile, z0 = tz * tile;
+                float x1 = MathF.Min(x0 + tile, halfSize * 2f), z1 = MathF.Min(z0 + tile, halfSize * 2f);
+                // The tile's nearest point to the grid's centre decides how finely it is cut.
+                var c = grid.Centre - min;
+                float nx = Math.Clamp(c.X, x0, x1) - c.X, nz = Math.Clamp(c.Z, z0, z1) - c.Z;
+                float step = nx * nx + nz * nz < grid.Reach * grid.Reach ? fine : coarse;
+                int cols = Math.Max(1, (int)MathF.Ceiling((x1 - x0) / step));
+                int rows = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / step));
+                int first = w.VertexCount;
+                for (int z = 0; z <= rows; z++)
+                    for (int x = 0; x <= cols; x++)
+                    {
+                        var p = min + new Vector3(x0 + (x1 - x0) * x / cols, 0, z0 + (z1 - z0) * z / rows);
+                        bool inside = map.Inside(p);
+                        var col = inside && map.DistanceWithin(p, band) >= band ? theme.Infield : theme.Grass;
+                        // Broad patches of lighter and darker grass, fading to a drier tone far out.
+                        float n = Noise.Signed(p.X * 0.012f, p.Z * 0.012f);
+                        col = Palette.Scale(col, 1f + n * 0.16f);
+                        float far = Vector3.Distance(p, map.Centre) - map.Radius;
+                        col = Palette.Mix(col, new Vector4(0.55f, 0.66f, 0.33f, 1f), (far - 150f) / 700f * 0.5f);
+                        w.Vertex(p, Vector3.UnitY, col);
+                    }
+                int row = cols + 1;
+                for (int z = 0; z < rows; z++)
+                    for (int x = 0; x < cols; x++)
+                    {
+                        int a = first + z * row + x;
+                        w.Quad(a, a + 1, a + row + 1, a + row, Vector3.UnitY);
+                    }
             }
-            int row = cols + 1;
-            for (int z = 0; z < rows; z++)
-            for (int x = 0; x < cols; x++)
-            {
-                int a = first + z * row + x;
-                w.Quad(a, a + 1, a + row + 1, a + row, Vector3.UnitY);
-            }
-        }
     }
 
     /// <summary>

@@ -414,10 +414,3 @@ public sealed class Scenery
         for (int j = 0; j < seg; j++) Face(pts[2 * seg + j], pts[2 * seg + (j + 1) % seg], pts[seg * 3]);
     }
 }
-
-/// <summary>What the dressing put where, kept on the environment's root for checks (no per-frame work).</summary>
-public sealed class CourseDressing : Component
-{
-    /// <summary>Foot of every tree trunk near the course.</summary>
-    public readonly List<Vector3> trees = new();
-}

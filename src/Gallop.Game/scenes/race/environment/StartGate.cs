@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gallop.Game.Presentation;
 using Gallop.Platform;
 
 namespace Gallop.Game.Scenes.Race.Environment;
@@ -9,7 +10,7 @@ namespace Gallop.Game.Scenes.Race.Environment;
 /// </summary>
 public static class StartGate
 {
-    public const string OpenClip = "open";
+    public const string OpenClip = GateDoors.OpenClip;
     public const float OpenLength = 0.8f;
     /// <summary>Where the front doors stand ahead of a racer's start position, and the back of the bays behind it.</summary>
     public const float Front = 1.7f, Back = -2.0f;
@@ -122,60 +123,5 @@ public static class StartGate
             if (lanes[i + 1] - lanes[i] > 0.5f) edges.Add((lanes[i] + lanes[i + 1]) * 0.5f);
         edges.Add(MathF.Max(half, lanes[^1] + 0.9f));
         return edges;
-    }
-}
-
-/// <summary>A door leaf: its hinge and which way (±X) it reaches from the hinge.</summary>
-public readonly record struct GateDoor(Transform Hinge, int Direction);
-
-/// <summary>
-/// Poses the start gates' doors from the "open" clip of the clip animation beside it: shut until the clip plays,
-/// swinging forward as it runs, and held open once it has played.
-/// </summary>
-public sealed class GateDoors : Component
-{
-    public readonly List<GateDoor> doors = new();
-    /// <summary>How far a door swings forward, in degrees.</summary>
-    public float openAngle = 105f;
-
-    private ClipAnimation? _anim;
-    private float _shown = -1f;
-    private bool _played;
-
-    /// <summary>0 shut … 1 fully open, as last drawn.</summary>
-    public float Openness => _shown < 0f ? 0f : _shown;
-
-    protected override void OnCreated() => _anim = GetComponent<ClipAnimation>();
-
-    protected override void OnStarted() => Pose(0f);
-
-    protected override void OnLateFrame()
-    {
-        float t = 0f;
-        if (_anim != null && _anim.Enabled)
-        {
-            var state = _anim[StartGate.OpenClip];
-            if (state != null && state.enabled)
-            {
-                t = MathX.Clamp01(state.time / state.length);
-                _played = true;
-            }
-            else if (_played) t = 1f;
-        }
-        else _played = false;
-        if (t != _shown) Pose(t);
-    }
-
-    private void Pose(float t)
-    {
-        _shown = t;
-        // Spring-loaded doors: fast out of the latch, easing into their stops.
-        float e = 1f - (1f - t) * (1f - t) * (1f - t);
-        for (int i = 0; i < doors.Count; i++)
-        {
-            var d = doors[i];
-            // A leaf reaching +X swings forward (+Z) under a negative yaw, a leaf reaching −X under a positive one.
-            d.Hinge.LocalRotation = MathX.Euler(0, -d.Direction * openAngle * e, 0);
-        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gallop.Game.Presentation;
 using Gallop.Platform;
 
 namespace Gallop.Game.Scenes.Race.Hud;
@@ -44,6 +45,8 @@ internal static class HudKit
         var img = o.AddComponent<UiImage>();
         img.picture = "white";
         img.color = Dim with { W = alpha };
+        // The dim covers the whole window, letterbox bars included.
+        o.GetComponent<UiRect>()!.fillWindow = true;
         return o;
     }
 

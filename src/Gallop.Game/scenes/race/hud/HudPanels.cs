@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gallop.Game.Presentation;
+using Gallop.Game.Services;
 using Gallop.Platform;
 
 namespace Gallop.Game.Scenes.Race.Hud;
@@ -8,6 +10,7 @@ internal static class HudPanels
 {
     /// <summary>End panels sit left of centre, the score sheet to their right.</summary>
     private const float EndX = -200f, SheetX = 300f;
+    private const float CardH = 640f;
 
     public static void Build(RaceContext ctx, SceneObject canvas)
     {
@@ -62,10 +65,14 @@ internal static class HudPanels
         var qm = ctx.Quest;
         var panel = HudKit.Backdrop(w, canvas, "PausePanel");
         var card = HudKit.Card(w, panel, "Card", UiLayout.Centered(440, 380, 0, 10), "PAUSED", "button_blue", out _);
+        // Escape and the pad's B (and Start, which pauses) resume, once the freeze lets the button be pressed.
         qm.resumeBtn = HudKit.Button(w, card, "ResumeBtn", UiLayout.At(UiAnchor.Top, 0, 80, 300, 96), "button_green", "play", "RESUME", 40f)
-            .Bind(qm, "Resume");
+            .Bind(qm, "Resume").AsBack().AsFirst();
         HudKit.Button(w, card, "RetryBtn", UiLayout.At(UiAnchor.Bottom, -80, -36, 120, 110), "button_orange", "retry", "").Bind(qm, "RetryQuest");
         HudKit.Button(w, card, "HomeBtn", UiLayout.At(UiAnchor.Bottom, 80, -36, 120, 110), "button_blue", "home", "").Bind(qm, "GotoHome");
+        var settings = Menu.SettingsScreen.Build(w);
+        Ui.IconButton(w, card, "SettingsBtn", UiLayout.At(UiAnchor.TopRight, 26, -26, 76, 72), Menu.MenuPictures.Gear, "button_orange")
+            .Bind(settings, nameof(Frontend.SettingsMenu.Open));
         qm.pausePanel = panel.Hidden();
     }
 
@@ -95,11 +102,13 @@ internal static class HudPanels
         var w = ctx.World;
         var qm = ctx.Quest;
         var panel = HudKit.Backdrop(w, canvas, "SuccessPanel");
-        var card = HudKit.Card(w, panel, "Card", UiLayout.Centered(540, 470, EndX, 20), "YOU WIN!", "button_green", out _);
+        var card = HudKit.Card(w, panel, "Card", UiLayout.Centered(540, CardH, EndX, 0), "YOU WIN!", "button_green", out _);
         var stars = Stars(w, card);
-        HudKit.CardText(w, card, "Message", UiLayout.At(UiAnchor.Top, 0, 214, 480, 40), "Mission " + RaceHud.Num(ctx.Mission.Number) + " complete. Great ride!", 27f);
+        var result = Result(ctx, card, won: true, tableY: 346f);
+        result.message = HudKit.CardText(w, card, "Message", UiLayout.At(UiAnchor.Top, 0, 226, 480, 36), "Mission " + RaceHud.Num(ctx.Mission.Number) + " complete. Great ride!", 25f);
 
         var dbl = HudKit.Button(w, card, "DblrwrdBtn", UiLayout.At(UiAnchor.Top, 0, 268, 320, 70), "button_orange", "coin", "DOUBLE COINS", 28f);
+        dbl.Bind(qm, "WatchVideo");
         qm.DblrwrdBtn = dbl.Object;
 
         HudKit.Button(w, card, "HomeBtn", UiLayout.At(UiAnchor.BottomLeft, 34, -30, 96, 90), "button_blue", "home", "").Bind(qm, "GotoHome");
@@ -117,14 +126,18 @@ internal static class HudPanels
         var w = ctx.World;
         var qm = ctx.Quest;
         var panel = HudKit.Backdrop(w, canvas, "FailurePanel");
-        var card = HudKit.Card(w, panel, "Card", UiLayout.Centered(540, 470, EndX, 20), "RACE LOST", "button_red", out _);
+        var card = HudKit.Card(w, panel, "Card", UiLayout.Centered(540, CardH, EndX, 0), "RACE LOST", "button_red", out _);
         var stars = Stars(w, card);
+        var result = Result(ctx, card, won: false, tableY: 306f);
         string hint = ctx.Mission.Laps > 0 ? "Finish 1st or 2nd to win the race." : "Meet the jump goals before the finish.";
-        HudKit.CardText(w, card, "Message", UiLayout.At(UiAnchor.Top, 0, 214, 480, 40), "So close! " + hint, 25f);
-        HudKit.CardText(w, card, "Tip", UiLayout.At(UiAnchor.Top, 0, 256, 480, 60), ctx.Mission.Laps > 0 ? "Tip: save stamina for the home straight." : "Tip: take off right at the fence for a PERFECT.", 23f, color: HudKit.SoftInk).wrap = true;
-        HudKit.Button(w, card, "HomeBtn", UiLayout.At(UiAnchor.BottomLeft, 34, -30, 96, 90), "button_blue", "home", "").Bind(qm, "GotoHome");
+        result.message = HudKit.CardText(w, card, "Message", UiLayout.At(UiAnchor.Top, 0, 226, 500, 36), hint, 24f);
+        HudKit.CardText(w, card, "Tip", UiLayout.At(UiAnchor.Top, 0, 262, 480, 34), ctx.Mission.Laps > 0 ? "Tip: hold FAST when your stamina bar is full." : "Tip: jump while the strip before a fence glows green.", 21f, color: HudKit.SoftInk);
+        var home = HudKit.Button(w, card, "HomeBtn", UiLayout.At(UiAnchor.BottomLeft, 34, -30, 96, 90), "button_blue", "home", "").Bind(qm, "GotoHome");
         var retry = HudKit.Button(w, card, "RetryBtn", UiLayout.At(UiAnchor.BottomRight, -34, -30, 330, 90), "button_green", "retry", "TRY AGAIN", 36f)
             .Bind(qm, "RetryQuest");
+        // Leaving a lost race is where an interstitial interrupts least.
+        home.Object.Add(new ShowInterstitialAd { onButtonClick = true });
+        retry.Object.Add(new ShowInterstitialAd { onButtonClick = true });
         retry.Object.AddComponent<Pulse>();
         qm.FailurePanel = panel.Hidden();
         return stars;
@@ -144,6 +157,46 @@ internal static class HudPanels
             .Bind(qm, "NoToShopOrRate");
         ctx.AutopilotAnswers.Add(later);
         qm.RatePnl = panel.Hidden();
+    }
+
+    /// <summary>
+    /// The result under the stars: place and time in one line, and a table of every racer's place and time
+    /// (left out on a course ridden alone).
+    /// </summary>
+    private static ResultTable Result(RaceContext ctx, SceneObject card, bool won, float tableY)
+    {
+        var w = ctx.World;
+        var standings = ctx.Standings;
+        var table = card.AddComponent<ResultTable>();
+        table.standings = standings;
+        table.won = won;
+        table.jumpCourse = ctx.Mission.Laps == 0;
+        table.missionNumber = ctx.Mission.Number;
+        table.playerColour = ctx.PlayerSilks;
+        table.rowColour = HudKit.Ink;
+        table.playerRowColour = new Vector4(0.85f, 0.42f, 0.02f, 1f);
+        table.headline = HudKit.CardText(w, card, "Place", UiLayout.At(UiAnchor.Top, 0, 186, 500, 40), "", 32f, color: won ? new Vector4(0.1f, 0.5f, 0.15f, 1f) : HudKit.Red);
+        foreach (var o in standings.opponents)
+        {
+            int k = ctx.Opponents.IndexOf(o.Object);
+            table.names.Add(k >= 0 && k < ctx.OpponentNames.Count ? ctx.OpponentNames[k] : o.Object.Name);
+            table.colours.Add(k >= 0 && k < ctx.OpponentSilks.Count ? ctx.OpponentSilks[k] : Vector4.One);
+        }
+        if (standings.opponents.Count == 0) return table;
+        const float rowH = 27f, rowW = 440f;
+        var box = Ui.Panel(w, card, "Standings", UiLayout.At(UiAnchor.Top, 0, tableY - 6, rowW + 20, standings.Racers * rowH + 12), "rounded", new Vector4(0.9f, 0.92f, 0.97f, 1f));
+        box.GetComponent<UiImage>()!.raycastTarget = false;
+        for (int i = 0; i < standings.Racers; i++)
+        {
+            var row = Ui.Element(w, box, "Row" + i, UiLayout.At(UiAnchor.TopLeft, 10, 6 + i * rowH, rowW, rowH));
+            var r = new ResultTable.Row { root = row };
+            r.place = HudKit.CardText(w, row, "Place", UiLayout.At(UiAnchor.Left, 4, 0, 60, rowH), "", 21f, TextAlign.MiddleLeft);
+            r.swatch = HudKit.Icon(w, row, "Silks", UiLayout.At(UiAnchor.Left, 70, 0, 20, 20), "circle");
+            r.name = HudKit.CardText(w, row, "Name", UiLayout.At(UiAnchor.Left, 100, 0, 210, rowH), "", 21f, TextAlign.MiddleLeft);
+            r.time = HudKit.CardText(w, row, "Time", UiLayout.At(UiAnchor.Right, -4, 0, 130, rowH), "", 21f, TextAlign.MiddleRight);
+            table.rows.Add(r);
+        }
+        return table;
     }
 
     /// <summary>Three stars at the top of an end panel (the middle one raised), filled when the score sheet shows.</summary>

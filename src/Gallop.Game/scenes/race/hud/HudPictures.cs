@@ -13,23 +13,28 @@ public static class HudPictures
     public const string Slower = "hud_slower";
     public const string HandDown = "hud_hand_down";
 
-    private static readonly object Gate = new();
-    private static bool _made;
+    // Drawn once per process; pictures never change once made, so every world registers the same ones.
+    private static readonly Lazy<Picture[]> Made = new(MakeAll, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    public static void EnsureRegistered()
+    /// <summary>Adds the race screen's icons to a world's pictures.</summary>
+    public static void RegisterIn(PictureLibrary library)
     {
-        lock (Gate)
+        foreach (var p in Made.Value) library.Register(p);
+    }
+
+    private static Picture[] MakeAll()
+    {
+        var made = new List<Picture>
         {
-            if (_made) return;
-            _made = true;
-            Pictures.Register(MakeBolt());
-            Pictures.Register(MakeFence());
-            Pictures.Register(MakeHeart());
-            Pictures.Register(MakeChevrons(Faster, up: true));
-            Pictures.Register(MakeChevrons(Slower, up: false));
-            var hand = Pictures.Get("hand");
-            if (hand != null) Pictures.Register(FlipVertical(hand, HandDown));
-        }
+            MakeBolt(),
+            MakeFence(),
+            MakeHeart(),
+            MakeChevrons(Faster, up: true),
+            MakeChevrons(Slower, up: false),
+        };
+        var hand = Pictures.Generated("hand");
+        if (hand != null) made.Add(FlipVertical(hand, HandDown));
+        return made.ToArray();
     }
 
     private delegate float Sdf(float x, float y);
@@ -42,16 +47,16 @@ public static class HudPictures
         public void Fill(Sdf shape, Vector4 c)
         {
             for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                float cover = Math.Clamp(0.5f - shape(x + 0.5f, y + 0.5f), 0f, 1f) * c.W;
-                if (cover <= 0f) continue;
-                int i = (y * w + x) * 4;
-                float a = _px[i + 3], outA = cover + a * (1f - cover);
-                for (int k = 0; k < 3; k++)
-                    _px[i + k] = (c[k] * cover + _px[i + k] * a * (1f - cover)) / outA;
-                _px[i + 3] = outA;
-            }
+                for (int x = 0; x < w; x++)
+                {
+                    float cover = Math.Clamp(0.5f - shape(x + 0.5f, y + 0.5f), 0f, 1f) * c.W;
+                    if (cover <= 0f) continue;
+                    int i = (y * w + x) * 4;
+                    float a = _px[i + 3], outA = cover + a * (1f - cover);
+                    for (int k = 0; k < 3; k++)
+                        _px[i + k] = (c[k] * cover + _px[i + k] * a * (1f - cover)) / outA;
+                    _px[i + 3] = outA;
+                }
         }
 
         public Picture ToPicture(string name)

@@ -13,7 +13,7 @@ internal static class RaceProgressBar
     public const float Width = 560f, Height = 58f, TrackStart = 45f;
 
     /// <summary>Racer colours for the opponents' icons, in the order of the scene's opponents.</summary>
-    public static readonly Vector4[] OpponentColors =
+    public static IReadOnlyList<Vector4> OpponentColors { get; } =
     [
         new(0.2f, 0.5f, 0.95f, 1f), new(0.98f, 0.78f, 0.15f, 1f), new(0.62f, 0.3f, 0.85f, 1f),
         new(0.2f, 0.75f, 0.4f, 1f), new(0.95f, 0.5f, 0.15f, 1f),
@@ -33,7 +33,7 @@ internal static class RaceProgressBar
         var tracks = BuildTracks(ctx, out int current);
         for (int i = 0; i < ctx.Opponents.Count; i++)
         {
-            var color = OpponentColors[i % OpponentColors.Length];
+            var color = OpponentColors[i % OpponentColors.Count];
             Attach(ctx.Opponents[i], Icon(w, bar, "Icon_" + ctx.Opponents[i].Name, 34f, color, false), tracks, current);
         }
         // Last, so the player's icon draws over the others.

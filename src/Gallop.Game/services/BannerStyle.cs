@@ -1,0 +1,3 @@
+namespace Gallop.Game.Services;
+
+public enum BannerStyle { Banner = 0, MediumRectangle = 1, SmartBanner = 2 }
