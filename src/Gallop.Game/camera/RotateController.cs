@@ -16,6 +16,8 @@ public sealed class RotateController : Component
     public SceneObject? target;
     public float rotateSpeed = 5f;
     public float x;
+    /// <summary>On the desktop the pointer moves without a drag: count its movement only while a button is held.</summary>
+    public bool requireDrag = true;
 
     private InputFacade? _input;
 
@@ -24,7 +26,7 @@ public sealed class RotateController : Component
     protected override void OnFrame()
     {
         float dt = Time.FrameDeltaTime;
-        float a = _input?.GetAxis(InputFacade.MouseX) ?? 0f;
+        float a = _input == null || (requireDrag && !_input.GetMouseButton(0)) ? 0f : _input.GetAxis(InputFacade.MouseX);
         var cam = Camera.Main(World);
         float zoom;
         if (a == 0f)

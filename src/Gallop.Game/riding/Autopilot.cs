@@ -79,7 +79,7 @@ public sealed class Autopilot : Component
         // Signed angle from the camera's heading to the target, positive to the right.
         var right = new Vector3(forward.Z, 0, -forward.X);
         float angle = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, forward));
-        // Steering turns the heading by atan(0.4 × axis); aim for that.
+        // Steering sets a turn rate: the further the line ahead is off the heading, the harder it steers.
         float axis = Math.Clamp(MathF.Tan(Math.Clamp(angle, -1.2f, 1.2f)) / 0.4f * 1.5f, -1f, 1f);
         if (MathF.Abs(axis) < 0.03f) _input.ReleaseVirtualAxis("Horizontal");
         else _input.SetVirtualAxis("Horizontal", axis);

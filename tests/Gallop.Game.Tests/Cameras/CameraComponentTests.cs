@@ -88,12 +88,21 @@ public class CameraComponentTests
         var (world, rot, _) = Turntable(43f);
         var input = world.GetSystem<InputFacade>();
         // Mouse X is the pointer's movement times the sensitivity (0.1): 10 pixels a frame make one unit.
-        input.Backend = new ScriptedInputBackend().PointerAt(new Vector2(640, 360), 0).MovePointer(new Vector2(drag * 10f, 0f), 1, 1);
+        input.Backend = new ScriptedInputBackend().PointerAt(new Vector2(640, 360), 0).MovePointer(new Vector2(drag * 10f, 0f), 1, 1).HoldMouse(0, 0, 2);
         world.Step(Dt);
         float x0 = rot.x;
         world.Step(Dt);
         Assert.Equal(drag, input.GetAxis(InputFacade.MouseX), 3);
         Assert.Equal(MathX.Lerp(x0, used * rot.rotateSpeed, Dt * 4f), rot.x, 5);
+    }
+
+    [Fact]
+    public void Moving_the_pointer_without_a_button_does_not_spin_the_horse()
+    {
+        var (world, rot, _) = Turntable(43f);
+        world.GetSystem<InputFacade>().Backend = new ScriptedInputBackend().PointerAt(new Vector2(640, 360), 0).MovePointer(new Vector2(50f, 0f), 1, 30);
+        world.Run(31, Dt);
+        Assert.True(rot.x < 0.2f, $"spun at {rot.x} a frame");
     }
 
     [Theory]
@@ -105,7 +114,11 @@ public class CameraComponentTests
     {
         var (world, _, cam) = Turntable(start);
         var input = world.GetSystem<InputFacade>();
-        if (drag) input.SetVirtualAxis(InputFacade.MouseX, 1f);
+        if (drag)
+        {
+            input.SetVirtualAxis(InputFacade.MouseX, 1f);
+            input.Backend = new ScriptedInputBackend().HoldMouse(0, 0, 60 * 30);
+        }
         float highest = 0f;
         for (int i = 0; i < 60 * 20; i++)
         {

@@ -66,4 +66,23 @@ public class RaceEffectsTests
         Assert.True(fence.fence!.Shaking);
         Assert.True(fence.burst!.ParticleCount > 0);
     }
+
+    [Fact]
+    public void The_camera_jolts_on_landing_from_a_jump_and_not_while_galloping()
+    {
+        var r = new RaceScreen(4, tutorialDone: true);
+        r.StartRace();
+        var shake = r.World.FindFirst<CameraShake>()!;
+        r.Seconds(2f);
+        Assert.Equal(0f, shake.shakeDuration);
+        bool jolted = false;
+        r.Input.SetVirtualButton(InputFacade.Jump, true);
+        for (int i = 0; i < 120 && !jolted; i++)
+        {
+            r.Step();
+            if (i == 2) r.Input.SetVirtualButton(InputFacade.Jump, false);
+            jolted = shake.shakeDuration > 0f;
+        }
+        Assert.True(jolted, "no jolt on landing");
+    }
 }

@@ -1,3 +1,4 @@
+using Gallop.Game.Cameras;
 using System.Numerics;
 using Gallop.Game.Frontend;
 using Gallop.Game.Riding;
@@ -88,7 +89,8 @@ internal static class MenuStage
         Static(w, plinth, "Top", Mesh.Cylinder(2.3f, 0.06f, 32), Rgb(1f, 0.98f, 0.93f), new Vector3(0, 0.35f, 0));
         var character = w.CreateObject(name, at + new Vector3(0, 0.38f, 0));
         character.Transform.Rotation = MathX.Euler(0, -130, 0);
-        character.Add(new Turntable { degreesPerSecond = 22f });
+        // Drag to spin it; left alone it turns slowly, and the camera zooms in a little while it is dragged.
+        character.Add(new RotateController { target = character, rotateSpeed = 5f });
         var horse = character.Add(new HorseRig { coatColor = coat, maneColor = mane, saddleClothColor = silks, socks = socks });
         var rider = w.CreateObject("Jockey", character);
         var rig = rider.Add(new RiderRig { horse = horse, silksColor = silks, silksSecondaryColor = second, helmetColor = second });

@@ -18,8 +18,8 @@ public static class RaceEffects
 {
     private static readonly Vector4 Dust = new(0.86f, 0.76f, 0.6f, 0.7f);
     private static readonly Vector4 FrameColour = new(0.13f, 0.17f, 0.29f, 0.95f);
-    // Where the map sits on the 1280 × 720 screen: under the coin and boost counters.
-    private const float MapX = 1000f, MapY = 152f, MapW = 264f, MapH = 170f;
+    // Where the map sits on the 1280 × 720 screen: on the left, under the place, clear of the steering buttons.
+    private const float MapX = 24f, MapY = 306f, MapW = 264f, MapH = 170f;
     private static readonly Vector4 Gold = new(1f, 0.86f, 0.3f, 1f);
     private static readonly Vector4 Blue = new(0.35f, 0.85f, 1f, 1f);
     private static readonly Vector4[] ConfettiColours =
@@ -34,6 +34,7 @@ public static class RaceEffects
         var mainCam = ctx.Quest.MainCam!;
         var shake = w.CreateObject("CameraShake").Add(new CameraShake { camTransform = mainCam.Transform });
 
+        ctx.PlayerRoot.Add(new LandingShake { cameraShake = shake });
         HoofDust(w, ctx.PlayerRoot);
         foreach (var racer in ctx.Opponents) HoofDust(w, racer);
         HorseSounds(ctx);
@@ -41,6 +42,8 @@ public static class RaceEffects
         Fences(w, shake);
         Confetti(ctx);
         Views(ctx, mainCam);
+        // The end-of-run camera circles the rider as it comes home.
+        ctx.Quest.OtherCam?.Add(new RotateCameraAround { cam = ctx.Quest.OtherCam, ObjectLookAt = ctx.PlayerRoot, speed = 9f });
         Minimap(ctx);
     }
 
