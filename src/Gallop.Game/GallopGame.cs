@@ -51,6 +51,7 @@ public static class GallopGame
             settings = SettingsStore.InMemory(log);
             wallet = CoinWallet.InMemory(log, config.StartingCoins);
         }
+        config.PrepareSettings?.Invoke(settings);
         var world = new World(new WorldOptions
         {
             Log = log,

@@ -78,6 +78,7 @@ internal sealed class SceneRenderer : IDisposable
         var rw = world.GetSystem<RenderWorld>();
         var cams = _cameras;
         Gallop.Platform.Camera.ActiveByDepth(world, cams);
+        if (rw.SceneLoads != _preloaded) Preload(rw);
         _rigs.Gather(rw.Renderers, _frame);
         if (cams.Count == 0)
         {
@@ -93,6 +94,27 @@ internal sealed class SceneRenderer : IDisposable
             _meshes.SweepUnused(_sceneFrame);
             _rigs.SweepUnused(_sceneFrame);
             _sweepDue = false;
+        }
+    }
+
+    private int _preloaded = -1;
+
+    /// <summary>
+    /// Uploads every mesh of a newly loaded scene, each level of detail too, in its first frame: a course cell or a
+    /// far fence coming into view mid-race then costs no upload (and no hitch).
+    /// </summary>
+    private void Preload(RenderWorld rw)
+    {
+        _preloaded = rw.SceneLoads;
+        var list = rw.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.Batched) continue;
+            if (r.mesh != null) _meshes.Upload(r.mesh, _frame, out _);
+            if (r.lodMeshes is { } lods)
+                for (int k = 0; k < lods.Length; k++)
+                    if (lods[k] is { } m) _meshes.Upload(m, _frame, out _);
         }
     }
 

@@ -507,7 +507,6 @@ public sealed class MountControllerC : Component
     /// <summary>End of the run: end camera, slow motion, hand the result to the mission manager, stop 1 s later.</summary>
     public IEnumerator GameEnd(bool isWin)
     {
-        RunEnded = true;
         MainCam?.SetActive(false);
         OtherCam?.SetActive(true);
         Time.TimeScale = 0.5f;

@@ -14,6 +14,8 @@ namespace Gallop.Game.Scenes.Race;
 public static class ObstaclePrefab
 {
     public const float RodHeight = 1.05f;
+    /// <summary>Past this distance a fence is drawn with its cheap look: plain hedge, six-sided poles, no knobs.</summary>
+    public const float FarLook = 35f;
     private static readonly Vector4 Wood = new(0.96f, 0.96f, 0.94f, 1f);
     private static readonly Vector4 Red = new(0.86f, 0.16f, 0.14f, 1f);
     private static readonly Vector4 Blue = new(0.15f, 0.35f, 0.85f, 1f);
@@ -46,10 +48,12 @@ public static class ObstaclePrefab
             stand.Tag = "Obstacle";
             stand.Transform.LocalPosition = new Vector3(side * (width / 2f - 0.25f), 0, 0);
             stand.Add(new BoxCollider { size = new Vector3(0.35f, 1.6f, 0.6f), center = new Vector3(0, 0.8f, 0) });
-            stand.Add(new MeshRenderer { mesh = Wing(side, colour), castShadow = false });
+            var (wing, wingFar) = Wing(side, colour);
+            MeshWriter.WithFarLevel(stand.Add(new MeshRenderer { mesh = wing, castShadow = false }), wingFar, FarLook);
         }
         var hedge = w.CreateObject("Hedge", judge);
-        hedge.Add(new MeshRenderer { mesh = Hedge(width - 0.7f, index) });
+        var (hedgeNear, hedgeFar) = Hedge(width - 0.7f, index);
+        MeshWriter.WithFarLevel(hedge.Add(new MeshRenderer { mesh = hedgeNear }), hedgeFar, FarLook);
 
         for (int r = 0; r < 2; r++)
         {
@@ -64,7 +68,8 @@ public static class ObstaclePrefab
             float len = width - 0.6f;
             var pole = w.CreateObject("Pole", rod);
             pole.Transform.LocalPosition = new Vector3(len / 2f, 0, 0);
-            pole.Add(new MeshRenderer { mesh = Pole(len, colour) });
+            var (poleNear, poleFar) = Pole(len, colour);
+            MeshWriter.WithFarLevel(pole.Add(new MeshRenderer { mesh = poleNear }), poleFar, FarLook);
         }
         return judge;
     }
@@ -91,15 +96,17 @@ public static class ObstaclePrefab
     }
 
     /// <summary>A jump wing: the stand post where the poles rest, a painted panel reaching toward the rail, a foot.</summary>
-    private static Mesh Wing(int side, Vector4 colour)
+    private static (Mesh, Mesh?) Wing(int side, Vector4 colour)
     {
         var m = new MeshWriter("Wing");
         float reach = 0.5f * side;
         var post = new Vector2(0.13f, 0.13f);
         m.Beam(new Vector3(0, 0, 0), new Vector3(0, 1.62f, 0), post, Wood);
         m.Beam(new Vector3(reach, 0, 0), new Vector3(reach, 1.9f, 0), post, Wood);
+        m.Detail = Detail.Near;
         m.Add(Shapes.Ball, new Vector3(0, 1.7f, 0), Quaternion.Identity, new Vector3(0.12f), colour);
         m.Add(Shapes.Ball, new Vector3(reach, 1.96f, 0), Quaternion.Identity, new Vector3(0.1f), colour);
+        m.Detail = Detail.All;
         // Alternating slats between the two posts.
         for (int k = 0; k < 5; k++)
         {
@@ -110,11 +117,11 @@ public static class ObstaclePrefab
         m.Add(Shapes.Cube, new Vector3(-side * 0.08f, 0.55f - 0.1f, 0), Quaternion.Identity, new Vector3(0.08f, 0.06f, 0.16f), Palette.Black);
         m.Add(Shapes.Cube, new Vector3(-side * 0.08f, RodHeight - 0.1f, 0), Quaternion.Identity, new Vector3(0.08f, 0.06f, 0.16f), Palette.Black);
         m.Add(Shapes.Cube, new Vector3(reach * 0.5f, 0.05f, 0), Quaternion.Identity, new Vector3(0.8f, 0.1f, 1.0f), colour);
-        return m.ToMesh();
+        return m.ToMeshes();
     }
 
     /// <summary>A round pole with painted bands, reaching from its pivot at the right end to the left.</summary>
-    private static Mesh Pole(float len, Vector4 colour)
+    private static (Mesh, Mesh?) Pole(float len, Vector4 colour)
     {
         var m = new MeshWriter("Pole");
         int bands = Math.Max(5, (int)MathF.Round(len / 0.9f)) | 1;
@@ -122,18 +129,24 @@ public static class ObstaclePrefab
         for (int s = 0; s < bands; s++)
         {
             float x = -len + seg * (s + 0.5f);
+            m.Detail = Detail.Near;
             m.Add(Shapes.Cylinder10, new Vector3(x, 0, 0), MathX.Euler(0, 0, 90), new Vector3(0.065f, seg, 0.065f), s % 2 == 0 ? colour : Wood);
+            m.Detail = Detail.Far;
+            m.Add(Shapes.Prism3, new Vector3(x, 0, 0), MathX.Euler(0, 0, 90), new Vector3(0.075f, seg, 0.075f), s % 2 == 0 ? colour : Wood);
         }
-        return m.ToMesh();
+        return m.ToMeshes();
     }
 
     /// <summary>A low clipped hedge in a white box, with a row of flowers, under the lower pole.</summary>
-    private static Mesh Hedge(float len, int index)
+    private static (Mesh, Mesh?) Hedge(float len, int index)
     {
         var m = new MeshWriter("Hedge");
         m.Add(Shapes.Cube, new Vector3(0, 0.1f, 0), Quaternion.Identity, new Vector3(len, 0.2f, 0.55f), Wood);
         int clumps = (int)(len / 0.7f);
         var leaf = new Vector4(0.20f, 0.52f, 0.22f, 1f);
+        m.Detail = Detail.Far;
+        m.Add(Shapes.Cube, new Vector3(0, 0.3f, 0), Quaternion.Identity, new Vector3(len - 0.1f, 0.26f, 0.5f), Palette.Scale(leaf, 1.05f));
+        m.Detail = Detail.Near;
         for (int k = 0; k < clumps; k++)
         {
             float x = -len / 2f + len * (k + 0.5f) / clumps;
@@ -142,6 +155,6 @@ public static class ObstaclePrefab
             m.Add(Shapes.Cube, new Vector3(x + 0.1f, 0.42f, 0.12f), MathX.Euler(0, 45, 0), new Vector3(0.09f, 0.06f, 0.09f), flower);
             m.Add(Shapes.Cube, new Vector3(x - 0.15f, 0.4f, -0.1f), MathX.Euler(0, 20, 0), new Vector3(0.08f, 0.06f, 0.08f), flower);
         }
-        return m.ToMesh();
+        return m.ToMeshes();
     }
 }

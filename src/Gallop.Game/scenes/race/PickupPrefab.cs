@@ -29,9 +29,9 @@ public static class PickupPrefab
             look.Add(new Spin { degreesPerSecond = 160f, phase = i * 23f });
             // The faces are drawn unlit so the coin reads as bright gold whichever way it has spun; the rim takes the light.
             var face = w.CreateObject("Face", look);
-            face.Add(new MeshRenderer { mesh = faceMesh, unlit = true, castShadow = true, shadowRadius = 0.35f });
+            MeshWriter.WithFarLevel(face.Add(new MeshRenderer { mesh = faceMesh.Near, unlit = true, castShadow = true, shadowRadius = 0.35f }), faceMesh.Far, FarLook);
             var rim = w.CreateObject("Rim", look);
-            rim.Add(new MeshRenderer { mesh = rimMesh });
+            MeshWriter.WithFarLevel(rim.Add(new MeshRenderer { mesh = rimMesh.Near }), rimMesh.Far, FarLook);
         }
         i = 0;
         var chevrons = Chevrons();
@@ -54,11 +54,17 @@ public static class PickupPrefab
         }
     }
 
-    /// <summary>A gold disc facing ±Z with a raised inner ring and a star on both sides, shaded by vertex colour.</summary>
-    private static Mesh CoinFace()
+    /// <summary>Past this distance a coin is a plain gold disc (its rim and star are a few pixels there).</summary>
+    public const float FarLook = 30f;
+
+    /// <summary>A gold disc facing ±Z with a raised inner ring and a star on both sides, shaded by vertex colour; from afar, a plain disc.</summary>
+    private static (Mesh Near, Mesh? Far) CoinFace()
     {
         var m = new MeshWriter("Coin Face");
         var up = MathX.Euler(90, 0, 0);
+        m.Detail = Detail.Far;
+        m.Add(Mesh.Cylinder(1f, 1f, 10), Vector3.Zero, up, new Vector3(0.47f, 0.1f, 0.47f), Gold);
+        m.Detail = Detail.Near;
         m.Add(Mesh.Cylinder(1f, 1f, 20), Vector3.Zero, up, new Vector3(0.42f, 0.1f, 0.42f), Gold);
         for (int s = -1; s <= 1; s += 2)
         {
@@ -73,14 +79,16 @@ public static class PickupPrefab
             }
             m.Add(Shapes.Cube, new Vector3(0, 0, s * 0.07f), MathX.Euler(0, 0, 18), new Vector3(0.1f, 0.1f, 0.01f), new Vector4(1f, 0.96f, 0.62f, 1f));
         }
-        return m.ToMesh();
+        return m.ToMeshes();
     }
 
-    private static Mesh CoinRim()
+    /// <summary>The lit rim; nothing from afar, where the far disc is a little wider instead.</summary>
+    private static (Mesh Near, Mesh? Far) CoinRim()
     {
         var m = new MeshWriter("Coin Rim");
+        m.Detail = Detail.Near;
         m.Add(Mesh.Torus(0.42f, 0.06f, 20, 6), Vector3.Zero, MathX.Euler(90, 0, 0), Vector3.One, new Vector4(1f, 0.72f, 0.12f, 1f));
-        return m.ToMesh();
+        return m.ToMeshes();
     }
 
     /// <summary>Three glowing chevrons pointing along the track, tipped back so a rider behind sees them.</summary>

@@ -101,12 +101,14 @@ public static class RaceEffects
     {
         var coinSparkle = Burst(w, "CoinSparkle", Gold, 18);
         var boostSparkle = Burst(w, "BoostSparkle", Blue, 22);
+        var coinPool = w.CreateObject("CoinSparkles").Add(new EffectPool { template = coinSparkle, size = 6 });
+        var boostPool = w.CreateObject("BoostSparkles").Add(new EffectPool { template = boostSparkle, size = 4 });
         var found = new List<SceneObject>();
         w.FindAllWithTag("Coin", found);
-        foreach (var coin in found) coin.Add(new ParticlesActivator { EffectParticles = coinSparkle });
+        foreach (var coin in found) coin.Add(new ParticlesActivator { EffectParticles = coinSparkle, pool = coinPool });
         found.Clear();
         w.FindAllWithTag("Boost", found);
-        foreach (var boost in found) boost.Add(new ParticlesActivator { EffectParticles = boostSparkle });
+        foreach (var boost in found) boost.Add(new ParticlesActivator { EffectParticles = boostSparkle, pool = boostPool });
     }
 
     private static void Fences(World w, CameraShake shake)

@@ -11,7 +11,7 @@ namespace Gallop.Game.Scenes.Race.Environment;
 public readonly record struct CellGrid(Vector3 Centre, float Size, float Reach, float FarSize, float NearDistance)
 {
     /// <summary>The race course's grid: 90 m cells over the course and its surroundings, 420 m ones further out.</summary>
-    public static CellGrid ForCourse(Vector3 centre, float courseRadius) => new(centre, 90f, courseRadius + 160f, 420f, 120f);
+    public static CellGrid ForCourse(Vector3 centre, float courseRadius) => new(centre, 90f, courseRadius + 160f, 420f, 100f);
 
     /// <summary>The cell a point falls in: (column, row, coarse).</summary>
     public (int X, int Z, bool Coarse) CellOf(Vector3 p)

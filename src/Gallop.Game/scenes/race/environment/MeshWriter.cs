@@ -228,6 +228,42 @@ public sealed class MeshWriter
         Detail = Detail.All;
     }
 
+    /// <summary>
+    /// What was written as a near mesh (all and near-only pieces) and a far one (all and far-only pieces; null when
+    /// nothing was written for one distance only), for a moving prop with a cheaper look from afar; clears the writer.
+    /// </summary>
+    public (Mesh Near, Mesh? Far) ToMeshes()
+    {
+        bool layered = false;
+        foreach (var d in _detail) layered |= d != Detail.All;
+        if (!layered) return (ToMesh(), null);
+        var all = new List<int>(_detail.Count);
+        for (int t = 0; t < _detail.Count; t++) all.Add(t);
+        var near = new List<Mesh>();
+        var far = new List<Mesh>();
+        var remap = new int[_pos.Count];
+        var stamp = new int[_pos.Count];
+        int pass = 0;
+        Build(all, Detail.Far, _name, near, remap, stamp, ref pass);
+        Build(all, Detail.Near, _name + " far", far, remap, stamp, ref pass);
+        if (near.Count > 1 || far.Count > 1) throw new InvalidOperationException($"'{_name}' is too big for one mesh.");
+        Clear();
+        return (near.Count > 0 ? near[0] : Empty, far.Count > 0 ? far[0] : Empty);
+    }
+
+    /// <summary>
+    /// Gives <paramref name="r"/> its far look, drawn once the object is more than <paramref name="distance"/> metres
+    /// from the eye (at a 60° field of view); an empty far mesh hides the object there.
+    /// </summary>
+    public static MeshRenderer WithFarLevel(MeshRenderer r, Mesh? far, float distance)
+    {
+        if (far == null) return r;
+        r.lodMeshes = [far];
+        r.lodSizes = [1.732f / distance];
+        r.lodRadius = 1f;
+        return r;
+    }
+
     /// <summary>Everything written so far as one mesh (for moving things such as gate doors); must fit one mesh.</summary>
     public Mesh ToMesh()
     {
