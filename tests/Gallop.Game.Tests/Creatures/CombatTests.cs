@@ -67,6 +67,16 @@ public class CombatTests
         Assert.Equal(after, Prefs.Atk.Get(a.Rig.World));
     }
 
+    [Fact]
+    public void With_the_pointer_locked_a_click_anywhere_aims_through_the_middle_of_the_view()
+    {
+        var a = new Attack(30f, 2);
+        a.Rig.World.GetSystem<InputFacade>().CursorLocked = true;
+        a.Input.Click(new Vector2(40, 700), a.Input.Frame);
+        a.Rig.Step();
+        Assert.Equal(1, a.Hit.AttackLeft);
+    }
+
     [Theory]
     [InlineData(true, "Untagged")]
     [InlineData(false, "Enemy")]
