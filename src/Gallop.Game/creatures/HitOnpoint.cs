@@ -14,6 +14,11 @@ namespace Gallop.Game.Creatures;
 public sealed class HitOnpoint : Component
 {
     public const float DashStep = 2f, StrikeDistance = 20f;
+    /// <summary>Where a click aims while the pointer is locked to the camera (reference pixels): above the middle,
+    /// where creatures some way ahead stand on screen.</summary>
+    public static readonly Vector2 LockedAim = new(640f, 262f);
+    /// <summary>A marked creature this near the aim on screen (reference pixels) is the one a locked click takes.</summary>
+    public const float AimAssist = 150f;
 
     public AnimationController? anim;
     public bool Attack;
@@ -52,8 +57,8 @@ public sealed class HitOnpoint : Component
         if (_input.TouchCount > 0 && GetTarget)
         {
             var touch = _input.GetTouch(0);
-            // With the pointer locked to the camera, a click aims through the middle of the view.
-            var at = _input.CursorLocked ? new Vector2(UiSystem.ReferenceWidth / 2, UiSystem.ReferenceHeight / 2) : touch.position;
+            // With the pointer locked to the camera a click aims at the ring, taking the marked creature nearest it.
+            var at = _input.CursorLocked ? AimPoint() : touch.position;
             if (touch.phase == TouchPhase.Began) Tap(at);
         }
         if (Attack) Dash();
@@ -66,7 +71,7 @@ public sealed class HitOnpoint : Component
         var cam = MainCam?.GetComponent<Camera>();
         if (cam == null) return false;
         var ray = cam.ScreenPointToRay(World.GetSystem<UiSystem>().ReferenceToWindow(point), World.Gui.ScreenSize);
-        if (!World.GetSystem<PhysicsWorld>().Raycast(ray, out var h)) return false;
+        if (!FirstHit(ray, out var h)) return false;
         var target = h.Collider.Object;
         if (!target.CompareTag("Enemy")) return false;
         var ai = target.GetComponent<PatrollingAIC>();
@@ -81,6 +86,52 @@ public sealed class HitOnpoint : Component
         GetTarget = false;
         anim?.SetBool("Attack", true);
         return true;
+    }
+
+    private readonly List<RaycastHit> _hits = new(8);
+    private readonly List<PatrollingAIC> _marked = new(16);
+
+    /// <summary>The nearest thing the ray meets, past the attacker's own body and through volumes that only mark
+    /// places (a creature's own tap volume counts).</summary>
+    private bool FirstHit(Ray ray, out RaycastHit hit)
+    {
+        _hits.Clear();
+        World.GetSystem<PhysicsWorld>().RaycastAll(ray, _hits, float.PositiveInfinity, ~0, includeTriggers: true);
+        var own = Object.Root;
+        for (int i = 0; i < _hits.Count; i++)
+        {
+            var h = _hits[i];
+            if (h.Object.Root == own) continue;
+            if (h.Collider.isTrigger && !h.Object.CompareTag("Enemy")) continue;
+            hit = h;
+            return true;
+        }
+        hit = default;
+        return false;
+    }
+
+    /// <summary>The aim ring, or the screen point of the marked creature nearest it.</summary>
+    public Vector2 AimPoint()
+    {
+        var cam = MainCam?.GetComponent<Camera>();
+        if (cam == null) return LockedAim;
+        var ui = World.GetSystem<UiSystem>();
+        var screen = World.Gui.ScreenSize;
+        _marked.Clear();
+        World.FindAll(_marked);
+        var best = LockedAim;
+        float bestD = AimAssist;
+        for (int i = 0; i < _marked.Count; i++)
+        {
+            var ai = _marked[i];
+            if (ai.targetMarker == null || !ai.targetMarker.ActiveInHierarchy || !ai.Object.CompareTag("Enemy")) continue;
+            var p = cam.WorldToScreenPoint(ai.Transform.Position + new Vector3(0, 0.7f, 0), screen);
+            if (p.Z <= 0.5f) continue;
+            var r = ui.WindowToReference(new Vector2(p.X, p.Y));
+            float d = Vector2.Distance(r, LockedAim);
+            if (d < bestD) (best, bestD) = (r, d);
+        }
+        return best;
     }
 
     /// <summary>Gives back attacks (food does): the counter and "Atk" grow by <paramref name="count"/>.</summary>

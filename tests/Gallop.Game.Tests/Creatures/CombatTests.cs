@@ -68,13 +68,27 @@ public class CombatTests
     }
 
     [Fact]
-    public void With_the_pointer_locked_a_click_anywhere_aims_through_the_middle_of_the_view()
+    public void With_the_pointer_locked_a_click_takes_the_marked_creature_near_the_aim_past_the_attackers_own_body()
     {
         var a = new Attack(30f, 2);
+        // The attacker's body stands between the camera and the wolf.
+        a.Rig.Player.Add(new MovementCapsule { radius = 0.4f, height = 1.8f, center = new Vector3(0, 0.9f, 0) });
         a.Rig.World.GetSystem<InputFacade>().CursorLocked = true;
         a.Input.Click(new Vector2(40, 700), a.Input.Frame);
         a.Rig.Step();
         Assert.Equal(1, a.Hit.AttackLeft);
+        Assert.Same(a.Wolf, a.Hit.Target);
+    }
+
+    [Fact]
+    public void With_the_pointer_locked_a_click_far_from_any_marked_creature_does_nothing()
+    {
+        var a = new Attack(30f, 2);
+        a.Wolf.Transform.Position = new Vector3(25f, 0, 30f);
+        a.Rig.World.GetSystem<InputFacade>().CursorLocked = true;
+        a.Input.Click(new Vector2(640, 360), a.Input.Frame);
+        a.Rig.Step();
+        Assert.Equal(2, a.Hit.AttackLeft);
     }
 
     [Theory]

@@ -65,6 +65,8 @@ internal static class CreaturePrefabs
         var root = w.CreateObject(boar ? "Boar" : "Wolf", templates);
         root.Tag = "Enemy";
         root.Add(new MovementCapsule { radius = 0.5f, height = 1.3f, center = new Vector3(0, 0.68f, 0), stepOffset = 0.3f });
+        // A roomier volume for taps and clicks than the body that walks.
+        root.Add(new SphereCollider { isTrigger = true, radius = 1.2f, center = new Vector3(0, 0.8f, 0) });
         root.Add(new CharacterStatusC { maxHealth = boar ? 80 : 60, health = boar ? 80 : 60 });
         var model = w.CreateObject("Model", root);
         Clips(model, "idle");
