@@ -29,6 +29,7 @@ public static class GallopGame
         catalog.Add(MainMenuScene.Name, MainMenuScene.Build);
         catalog.Add(ReplayScene.Name, ReplayScene.Build);
         catalog.Add(Scenes.Start.StartScene.Name, Scenes.Start.StartScene.Build);
+        catalog.Add(Scenes.Level1.Level1Scene.Name, Scenes.Level1.Level1Scene.Build);
         return catalog;
     }
 

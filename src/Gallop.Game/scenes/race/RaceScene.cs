@@ -52,6 +52,7 @@ public static class RaceScene
         RaceHud.Build(ctx);
         RaceEffects.Build(ctx);
         Autopilot(ctx, groups);
+        InsectSwarms.Build(ctx);
 
         managerObj.Add(qm);
     }
