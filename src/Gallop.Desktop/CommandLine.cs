@@ -19,6 +19,8 @@ public sealed class CommandLine
     public bool PrintFirstFrame { get; private set; }
     /// <summary>The autopilot plays, answering the screens as a player would.</summary>
     public bool Autoplay { get; private set; }
+    /// <summary>The autopilot plays the valley round trip from the ranch (implies <see cref="Autoplay"/>).</summary>
+    public bool Valley { get; private set; }
     /// <summary>With <c>--autoplay screens</c>: only the screens are answered; the horse gets no riding input.</summary>
     public bool AutoplayScreensOnly { get; private set; }
     /// <summary>Level number stored in "CurrentLevel" before the first scene builds.</summary>
@@ -39,7 +41,7 @@ public sealed class CommandLine
         "usage: Gallop [--headless] [--scene NAME] [--frames N] [--report FILE] [--data-dir DIR] [--seed N]\n" +
         "              [--screenshot FILE] [--fullscreen] [--fps-limit N] [--autoplay [screens]] [--level N] [--until-ended]\n" +
         "              [--stop-at SCENE[:K]] [--press KEY@FRAME[,KEY@FRAME...]]\n" +
-        "              [--replay FILE] [--trace FILE]";
+        "              [--replay FILE] [--trace FILE] [--valley]";
 
     private void ParsePresses(string v)
     {
@@ -74,6 +76,7 @@ public sealed class CommandLine
                     }
                     break;
                 case "--until-ended": c.UntilEnded = true; break;
+                case "--valley": c.Valley = c.Autoplay = true; break;
                 case "--level": c.Level = Int(args, ref i, a, 1); break;
                 case "--stop-at": c.ParseStopAt(Value(args, ref i, a)); break;
                 case "--press": c.ParsePresses(Value(args, ref i, a)); break;

@@ -93,6 +93,7 @@ public static class Program
         session.Autoplay = cl.Autoplay;
         session.AutoplayRides = !cl.AutoplayScreensOnly;
         session.AutoplayLevel = cl.Level ?? 0;
+        session.AutoplayValley = cl.Valley;
         // A run that stops at the race's end must keep the race on screen, so only then is "next level" left alone.
         session.AutoplayNextLevel = cl.Autoplay && !cl.UntilEnded;
         world.GetSystem<AutoplayDirector>();

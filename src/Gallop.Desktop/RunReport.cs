@@ -44,5 +44,5 @@ public static class RunReport
     }
 
     // Extra sections (the mission's state and the like); each writes nothing when its subject is absent.
-    private static readonly Action<Utf8JsonWriter, World>[] Sections = [MissionReport.Write, MissionReport.WriteSaveFile, ServicesReport.Write, RanchReport.Write, CameraReport.Write, RaceReport.Write];
+    private static readonly Action<Utf8JsonWriter, World>[] Sections = [MissionReport.Write, MissionReport.WriteSaveFile, ServicesReport.Write, RanchReport.Write, CameraReport.Write, RaceReport.Write, ValleyReport.Write];
 }

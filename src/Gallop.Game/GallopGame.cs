@@ -29,6 +29,7 @@ public static class GallopGame
         catalog.Add(MainMenuScene.Name, MainMenuScene.Build);
         catalog.Add(ReplayScene.Name, ReplayScene.Build);
         catalog.Add(Scenes.Start.StartScene.Name, Scenes.Start.StartScene.Build);
+        catalog.Add(Scenes.Level1.Level1Scene.Name, Scenes.Level1.Level1Scene.Build);
         return catalog;
     }
 
@@ -50,6 +51,7 @@ public static class GallopGame
             settings = SettingsStore.InMemory(log);
             wallet = CoinWallet.InMemory(log, config.StartingCoins);
         }
+        config.PrepareSettings?.Invoke(settings);
         var world = new World(new WorldOptions
         {
             Log = log,

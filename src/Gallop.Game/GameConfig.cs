@@ -23,6 +23,8 @@ public sealed class GameConfig
     public PictureLibrary? Pictures { get; init; }
     /// <summary>Races are recorded as replays (off in the world that plays one back).</summary>
     public bool RecordReplays { get; init; } = true;
+    /// <summary>Runs on the new settings store before anything reads it (a replay puts back the values it began with).</summary>
+    public Action<Gallop.Platform.SettingsStore>? PrepareSettings { get; init; }
     /// <summary>Memory and network as the services see them; null reads the real machine.</summary>
     public Gallop.Platform.DeviceInfo? Device { get; init; }
 }

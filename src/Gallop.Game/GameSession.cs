@@ -29,6 +29,9 @@ public sealed class GameSession : WorldSystem
     /// <summary>Level to press on the level-select screen when autoplaying (1-based; 0 = the current one).</summary>
     public int AutoplayLevel { get; set; }
 
+    /// <summary>The autopilot plays the valley round trip: from the ranch through the teleporter, the valley, and back.</summary>
+    public bool AutoplayValley { get; set; }
+
     /// <summary>After a won race the autopilot also presses the next-level button.</summary>
     public bool AutoplayNextLevel { get; set; }
 }

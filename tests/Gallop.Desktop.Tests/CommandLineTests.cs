@@ -14,6 +14,18 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--autoplay", true, false)]
+    [InlineData("--autoplay screens", true, true)]
+    [InlineData("--autoplay --level 1", true, false)]
+    [InlineData("--level 1", false, false)]
+    public void Autoplay_may_be_told_to_answer_only_the_screens(string args, bool autoplay, bool screensOnly)
+    {
+        var c = CommandLine.Parse(args.Split(' '));
+        Assert.Equal(autoplay, c.Autoplay);
+        Assert.Equal(screensOnly, c.AutoplayScreensOnly);
+    }
+
+    [Theory]
     [InlineData("--screenshot", "needs a value")]
     [InlineData("--screenshot shot.jpg", "must end in .png")]
     [InlineData("--headless --screenshot a.png", "needs the window")]

@@ -57,6 +57,30 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.True(new FileInfo(save).Length > 0);
     }
 
+    /// <summary>Mission 1 played to its result: a horse left to itself loses; the autopilot wins; the report tells both.</summary>
+    [Theory]
+    [InlineData(false, false, 3)]
+    [InlineData(true, true, 1)]
+    public void Mission_1_is_lost_when_only_the_screens_are_answered_and_won_by_the_autopilot(bool rides, bool won, int place)
+    {
+        var report = Path.Combine(_dir, "r.json");
+        var args = new List<string> { "--headless", "--scene", "Race", "--level", "1", "--autoplay" };
+        if (!rides) args.Add("screens");
+        args.AddRange(["--until-ended", "--report", report, "--data-dir", _dir]);
+        var (code, err) = RunGame([.. args]);
+        Assert.True(code == 0, err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        var m = doc.RootElement.GetProperty("mission");
+        Assert.Equal(won, m.GetProperty("isCompleted").GetBoolean());
+        Assert.Equal(!won, m.GetProperty("Failed").GetBoolean());
+        Assert.Equal(place, m.GetProperty("place").GetInt32());
+        double time = m.GetProperty("raceTime").GetDouble();
+        Assert.InRange(time, 20, 90);
+        var laps = m.GetProperty("lapTimes");
+        Assert.Equal(1, laps.GetArrayLength());
+        Assert.Equal(time, laps[0].GetDouble(), 1);
+    }
+
     [Theory]
     [InlineData("unknown scene 'Nowhere'", "--headless", "--scene", "Nowhere")]
     [InlineData("--frames needs a whole number", "--headless", "--frames", "ten")]

@@ -19,6 +19,12 @@ public sealed class CameraShake : Component
     /// <summary>When false the settings turned shaking off: requests are ignored.</summary>
     public bool allowed = true;
 
+    // A stream of its own: the camera's wobble steers an autopilot that looks through it, so it must come out the
+    // same whether or not a window draws the particles that share the world's stream for looks.
+    private GameRandom? _rng;
+
+    protected override void OnStarted() => _rng = new GameRandom(unchecked(World.Random.Seed * 17 + 3));
+
     /// <summary>Starts (or lengthens) a shake.</summary>
     public void Shake(float seconds, float amount)
     {
@@ -34,7 +40,7 @@ public sealed class CameraShake : Component
         // A remainder below a microsecond is rounding left by the frame steps, not time still to shake.
         if (shakeDuration > 1e-6f && allowed)
         {
-            camTransform.LocalPosition = originalPos + World.LooksRandom.InsideUnitSphere() * shakeAmount;
+            camTransform.LocalPosition = originalPos + (_rng ??= new GameRandom(World.Random.Seed)).InsideUnitSphere() * shakeAmount;
             shakeDuration -= Time.FrameDeltaTime * decreaseFactor;
         }
         else

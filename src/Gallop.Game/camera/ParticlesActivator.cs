@@ -9,12 +9,15 @@ namespace Gallop.Game.Cameras;
 public sealed class ParticlesActivator : Component
 {
     public SceneObject? EffectParticles;
+    /// <summary>Copies of the effect made ahead (optional): played instead of copying the template each time.</summary>
+    public EffectPool? pool;
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (EffectParticles == null || !EffectParticles.IsAlive) return;
         var top = other.Object.Root;
         if (!top.CompareTag("Player") && !top.CompareTag("Opponent")) return;
+        if (pool != null && pool.Play(other.Transform.Position, EffectParticles.Transform.Rotation)) return;
         var copy = Instantiate(EffectParticles, other.Transform.Position, EffectParticles.Transform.Rotation);
         if (!copy.ActiveSelf) copy.SetActive(true);
     }

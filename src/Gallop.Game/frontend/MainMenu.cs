@@ -237,6 +237,14 @@ public sealed class MainMenu : Component
         Show(MainPanel, true);
     }
 
+    /// <summary>Back button of the jockey setup: the player choice again, nothing stored.</summary>
+    public void CloseJockeySetup()
+    {
+        Show(SetJockey, false);
+        Show(start?.MainMenu, true);
+        Show(ChoosePlayerPnl, true);
+    }
+
     /// <summary>Back button of the mode choice.</summary>
     public void CloseChooseGame()
     {

@@ -20,8 +20,12 @@ public sealed class RanchPause : Component
 
     protected override void OnStarted() => _input = World.GetSystem<InputFacade>();
 
+    protected override void OnDisabled() => World.GetSystem<UiSystem>().Playing = false;
+
     protected override void OnFrame()
     {
+        // While walking or riding the keys are the rider's; the menu focus wakes with the pause panel.
+        World.GetSystem<UiSystem>().Playing = !Paused;
         if (!_input.GetKeyDown(Key.Escape)) return;
         if (controlsPanel != null && controlsPanel.ActiveSelf) HideControls();
         else if (Paused) Resume();

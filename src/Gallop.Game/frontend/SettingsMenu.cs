@@ -15,6 +15,8 @@ public sealed class SettingsMenu : Component
     /// <summary>The screen's root, shown by <see cref="Open"/>.</summary>
     public SceneObject? panel;
     public UiText? masterText, musicText, effectsText, scaleText, windowText, capText, vsyncText, shakeText, cuesText;
+    /// <summary>The ghost of the best run in races (on unless switched off).</summary>
+    public UiText? ghostText;
     /// <summary>Says what a remap did or why it was refused.</summary>
     public UiText? message;
     public List<RemapSlot> slots = new();
@@ -57,6 +59,12 @@ public sealed class SettingsMenu : Component
     public void ToggleVSync() => Settings.SetVSync(!Settings.VSync);
     public void ToggleShake() => Settings.SetCameraShake(!Settings.CameraShake);
     public void ToggleCues() => Settings.SetColourCues(!Settings.ColourCues);
+
+    public void ToggleGhost()
+    {
+        Replay.BestTimes.SetGhost(World.Settings, !Replay.BestTimes.GhostOn(World.Settings));
+        Refresh();
+    }
 
     public void ResetControls()
     {
@@ -141,6 +149,7 @@ public sealed class SettingsMenu : Component
         Set(vsyncText, s.VSync ? "ON" : "OFF");
         Set(shakeText, s.CameraShake ? "ON" : "OFF");
         Set(cuesText, s.ColourCues ? "ON" : "OFF");
+        Set(ghostText, Replay.BestTimes.GhostOn(World.Settings) ? "ON" : "OFF");
         var bindings = World.GetSystem<InputFacade>().Bindings;
         foreach (var slot in slots)
         {

@@ -19,6 +19,8 @@ public sealed class ResultTable : Component
     public List<string> names = new();
     public List<Vector4> colours = new();
     public Vector4 playerColour = Vector4.One;
+    /// <summary>The player's line on the table: the rider chosen in the menu, or the name typed there.</summary>
+    public string playerName = "YOU";
     public Vector4 playerRowColour = new(1f, 0.84f, 0.25f, 1f);
     public Vector4 rowColour = new(0.12f, 0.14f, 0.25f, 1f);
     /// <summary>Missions without laps are won on the jump goals, not on the place.</summary>
@@ -77,7 +79,7 @@ public sealed class ResultTable : Component
             if (row.place != null) row.place.text = RaceTexts.Ordinal(r + 1);
             if (row.name != null)
             {
-                row.name.text = me ? "YOU" : who < names.Count ? names[who] : "Rider " + (who + 1);
+                row.name.text = me ? playerName : who < names.Count ? names[who] : "Rider " + (who + 1);
                 row.name.color = me ? playerRowColour : rowColour;
             }
             if (row.place != null) row.place.color = me ? playerRowColour : rowColour;

@@ -11,6 +11,8 @@ public static class SceneNames
     public const string Race = "Race";
     /// <summary>The ranch: the rider on foot, the stables and a practice loop.</summary>
     public const string Start = "Start";
+    /// <summary>The wild valley of creatures, reached by the ranch's teleporter.</summary>
+    public const string Level1 = "Level1";
     /// <summary>The replay screen: a recorded race played again under its controls.</summary>
     public const string Replay = "Replay";
 }

@@ -52,15 +52,9 @@ public static class BestTimes
         return (newTime, newLap);
     }
 
-    /// <summary>"1:23.45" (or "-:--.--" for none).</summary>
-    public static string Format(float seconds)
-    {
-        if (!(seconds > 0f) || !float.IsFinite(seconds)) return "-:--.--";
-        int hundredths = (int)MathF.Round(seconds * 100f);
-        int m = hundredths / 6000, rest = hundredths % 6000;
-        return m.ToString(CultureInfo.InvariantCulture) + ":" + (rest / 100).ToString("00", CultureInfo.InvariantCulture) + "." +
-               (rest % 100).ToString("00", CultureInfo.InvariantCulture);
-    }
+    /// <summary>"1:23.45", as the race's own result shows a time (or "-:--.--" for none).</summary>
+    public static string Format(float seconds) =>
+        seconds > 0f && float.IsFinite(seconds) ? Track.RaceTexts.Result(seconds) : "-:--.--";
 
     private static float Valid(float v) => float.IsFinite(v) && v > 0f ? v : 0f;
 }

@@ -36,8 +36,8 @@ public sealed class GhostRider : Component
         }
         if (_track == null)
         {
-            model?.SetActive(false);
-            Enabled = false;
+            // The whole ghost goes, and with it its icon on the race's progress bar.
+            Object.SetActive(false);
             return;
         }
         Place(0f);

@@ -6,11 +6,13 @@ namespace Gallop.Game.Replay;
 
 /// <summary>
 /// Times the race in progress at the end of every frame: the start signal, each lap, the last crossing and the
-/// player's place, all in game time (a pause stops the race clock), and the frame's fingerprint.
+/// player's place, all in game time (a pause stops the race clock), and the frame's fingerprint. Where the race
+/// keeps its standings, their clock and lap times are the ones used, so a best time is the time the race showed.
 /// </summary>
 public sealed class RaceWatch : WorldSystem
 {
     private QuestManager? _quest;
+    private Track.RaceStandings? _standings;
     private int _lastLap;
     private double _lapStart;
     private readonly List<float> _laps = new();
@@ -28,8 +30,10 @@ public sealed class RaceWatch : WorldSystem
     public bool Started => StartedAt >= 0;
     public bool Finished => FinishedAt >= 0;
     /// <summary>Game seconds since the start signal (frozen at the finish).</summary>
-    public float RaceTime => !Started ? 0f : (float)((Finished ? FinishedAt : World.Time.TimeSinceStart) - StartedAt);
-    public IReadOnlyList<float> LapTimes => _laps;
+    public float RaceTime => !Started ? 0f
+        : _standings != null && _standings.IsAlive ? _standings.RaceTime
+        : (float)((Finished ? FinishedAt : World.Time.TimeSinceStart) - StartedAt);
+    public IReadOnlyList<float> LapTimes => _standings != null && _standings.IsAlive ? _standings.LapTimes : _laps;
     public int Place { get; private set; }
     /// <summary>The fingerprint at the end of the last frame of a race (0 outside races).</summary>
     public ulong Fingerprint { get; private set; }
@@ -43,6 +47,7 @@ public sealed class RaceWatch : WorldSystem
     {
         _quest = World.Instances.Get<QuestManager>();
         if (_quest != null && !_quest.IsAlive) _quest = null;
+        _standings = _quest != null ? World.FindFirst<Track.RaceStandings>(includeInactive: true) : null;
         StartedAt = FinishedAt = -1;
         Place = 0;
         RaceFrame = 0;

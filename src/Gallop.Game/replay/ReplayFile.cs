@@ -57,59 +57,109 @@ public sealed class ReplayFile
 /// <summary>One settings-store value as it was when the race began.</summary>
 public readonly record struct ReplaySetting(string Key, object Value);
 
-/// <summary>One frame of device input, as the input facade was given it.</summary>
+/// <summary>One frame of device input, as the input facade was given it (every field of <see cref="InputDeviceState"/>).</summary>
 public struct InputFrame : IEquatable<InputFrame>
 {
-    public ulong Keys;
-    public byte MouseButtons;
-    public bool PointerPresent, GamepadJump, GamepadStart, FocusLost;
-    public Vector2 Pointer, PointerDelta, Stick;
-    public float RightTrigger, LeftTrigger;
+    public ulong Keys, KeyTaps;
+    public byte MouseButtons, MouseTaps;
+    /// <summary>Pad buttons by position, bit <c>(int)PadButton</c>.</summary>
+    public ushort Pad;
+    /// <summary>The single switches, bit by bit: see <see cref="Switch"/>.</summary>
+    public ushort Switches;
+    public Vector2 Pointer, PointerDelta, Stick, RightStick;
+    public float RightTrigger, LeftTrigger, MouseWheel;
     public string? Typed;
+
+    /// <summary>Bits of <see cref="Switches"/>.</summary>
+    public enum Switch : ushort
+    {
+        PointerPresent = 1, GamepadJump = 2, GamepadStart = 4, GamepadBack = 8, GamepadWest = 16, GamepadNorth = 32,
+        GamepadLeftShoulder = 64, GamepadRightShoulder = 128, GamepadSelect = 256, FocusLost = 512,
+    }
+
+    public readonly bool Has(Switch s) => (Switches & (ushort)s) != 0;
 
     public static InputFrame From(InputDeviceState s)
     {
         var f = new InputFrame
         {
-            PointerPresent = s.PointerPresent,
-            GamepadJump = s.GamepadJump,
-            GamepadStart = s.GamepadStart,
-            FocusLost = s.FocusLost,
+            Keys = Bits(s.Keys),
+            KeyTaps = Bits(s.KeyTaps),
+            MouseButtons = (byte)Bits(s.MouseButtons),
+            MouseTaps = (byte)Bits(s.MouseTaps),
+            Pad = (ushort)Bits(s.PadButtons),
             Pointer = s.Pointer,
             PointerDelta = s.PointerDelta,
             Stick = s.GamepadStick,
+            RightStick = s.GamepadRightStick,
             RightTrigger = s.GamepadRightTrigger,
             LeftTrigger = s.GamepadLeftTrigger,
+            MouseWheel = s.MouseWheel,
         };
-        for (int k = 1; k < s.Keys.Length && k < 64; k++) if (s.Keys[k]) f.Keys |= 1UL << k;
-        for (int b = 0; b < s.MouseButtons.Length && b < 8; b++) if (s.MouseButtons[b]) f.MouseButtons |= (byte)(1 << b);
+        int w = 0;
+        if (s.PointerPresent) w |= (int)Switch.PointerPresent;
+        if (s.GamepadJump) w |= (int)Switch.GamepadJump;
+        if (s.GamepadStart) w |= (int)Switch.GamepadStart;
+        if (s.GamepadBack) w |= (int)Switch.GamepadBack;
+        if (s.GamepadWest) w |= (int)Switch.GamepadWest;
+        if (s.GamepadNorth) w |= (int)Switch.GamepadNorth;
+        if (s.GamepadLeftShoulder) w |= (int)Switch.GamepadLeftShoulder;
+        if (s.GamepadRightShoulder) w |= (int)Switch.GamepadRightShoulder;
+        if (s.GamepadSelect) w |= (int)Switch.GamepadSelect;
+        if (s.FocusLost) w |= (int)Switch.FocusLost;
+        f.Switches = (ushort)w;
         if (s.TypedChars.Count > 0) f.Typed = new string(s.TypedChars.ToArray());
         return f;
     }
 
     public readonly void ApplyTo(InputDeviceState s)
     {
-        for (int k = 1; k < s.Keys.Length && k < 64; k++) s.Keys[k] = (Keys & (1UL << k)) != 0;
-        for (int b = 0; b < s.MouseButtons.Length && b < 8; b++) s.MouseButtons[b] = (MouseButtons & (1 << b)) != 0;
-        s.PointerPresent = PointerPresent;
-        s.GamepadJump = GamepadJump;
-        s.GamepadStart = GamepadStart;
-        s.FocusLost = FocusLost;
+        Unbits(Keys, s.Keys);
+        Unbits(KeyTaps, s.KeyTaps);
+        Unbits(MouseButtons, s.MouseButtons);
+        Unbits(MouseTaps, s.MouseTaps);
+        Unbits(Pad, s.PadButtons);
         s.Pointer = Pointer;
         s.PointerDelta = PointerDelta;
         s.GamepadStick = Stick;
+        s.GamepadRightStick = RightStick;
         s.GamepadRightTrigger = RightTrigger;
         s.GamepadLeftTrigger = LeftTrigger;
+        s.MouseWheel = MouseWheel;
+        s.PointerPresent = Has(Switch.PointerPresent);
+        s.GamepadJump = Has(Switch.GamepadJump);
+        s.GamepadStart = Has(Switch.GamepadStart);
+        s.GamepadBack = Has(Switch.GamepadBack);
+        s.GamepadWest = Has(Switch.GamepadWest);
+        s.GamepadNorth = Has(Switch.GamepadNorth);
+        s.GamepadLeftShoulder = Has(Switch.GamepadLeftShoulder);
+        s.GamepadRightShoulder = Has(Switch.GamepadRightShoulder);
+        s.GamepadSelect = Has(Switch.GamepadSelect);
+        s.FocusLost = Has(Switch.FocusLost);
+        s.TypedChars.Clear();
         if (Typed != null) foreach (char c in Typed) s.TypedChars.Add(c);
     }
 
+    private static ulong Bits(bool[] a)
+    {
+        ulong v = 0;
+        for (int i = 0; i < a.Length && i < 64; i++) if (a[i]) v |= 1UL << i;
+        return v;
+    }
+
+    private static void Unbits(ulong v, bool[] a)
+    {
+        for (int i = 0; i < a.Length; i++) a[i] = i < 64 && (v & (1UL << i)) != 0;
+    }
+
     public readonly bool Equals(InputFrame o) =>
-        Keys == o.Keys && MouseButtons == o.MouseButtons && PointerPresent == o.PointerPresent && GamepadJump == o.GamepadJump &&
-        GamepadStart == o.GamepadStart && FocusLost == o.FocusLost && Pointer == o.Pointer && PointerDelta == o.PointerDelta &&
-        Stick == o.Stick && RightTrigger == o.RightTrigger && LeftTrigger == o.LeftTrigger && Typed == o.Typed;
+        Keys == o.Keys && KeyTaps == o.KeyTaps && MouseButtons == o.MouseButtons && MouseTaps == o.MouseTaps && Pad == o.Pad &&
+        Switches == o.Switches && Pointer == o.Pointer && PointerDelta == o.PointerDelta && Stick == o.Stick &&
+        RightStick == o.RightStick && RightTrigger == o.RightTrigger && LeftTrigger == o.LeftTrigger && MouseWheel == o.MouseWheel &&
+        Typed == o.Typed;
 
     public override readonly bool Equals(object? obj) => obj is InputFrame o && Equals(o);
-    public override readonly int GetHashCode() => HashCode.Combine(Keys, MouseButtons, Pointer, Stick);
+    public override readonly int GetHashCode() => HashCode.Combine(Keys, MouseButtons, Pad, Switches, Pointer, Stick);
     public static bool operator ==(InputFrame a, InputFrame b) => a.Equals(b);
     public static bool operator !=(InputFrame a, InputFrame b) => !a.Equals(b);
 }

@@ -82,6 +82,12 @@ public static class ReplayFormat
         w.Write(c.Horizontal);
         w.Write(c.Vertical);
         w.Write(c.JumpAxis);
+        w.Write(c.Pad);
+        w.Write(c.Stick.X);
+        w.Write(c.Stick.Y);
+        w.Write((sbyte)c.HeldNavX);
+        w.Write((sbyte)c.HeldNavY);
+        w.Write(c.NavRepeat);
         w.Write((byte)r.Reachability);
         w.Write(r.MemoryMb);
         w.Write(Flags(r.Autoplay, r.AutoplayNextLevel));
@@ -155,48 +161,59 @@ public static class ReplayFormat
 
     // Which optional parts of an input frame follow.
     [Flags]
-    private enum Has : byte { Keys = 1, Mouse = 2, Pointer = 4, Delta = 8, Stick = 16, Triggers = 32, Typed = 64, Buttons = 128 }
+    private enum Has : ushort
+    {
+        Keys = 1, Mouse = 2, Pointer = 4, Delta = 8, Stick = 16, Triggers = 32, Typed = 64, Switches = 128,
+        KeyTaps = 256, Pad = 512, RightStick = 1024, Wheel = 2048,
+    }
 
     private static void WriteInput(BinaryWriter w, in InputFrame f)
     {
         Has has = 0;
         if (f.Keys != 0) has |= Has.Keys;
-        if (f.MouseButtons != 0) has |= Has.Mouse;
-        if (f.PointerPresent || f.Pointer != Vector2.Zero) has |= Has.Pointer;
+        if (f.MouseButtons != 0 || f.MouseTaps != 0) has |= Has.Mouse;
+        if (f.Pointer != Vector2.Zero) has |= Has.Pointer;
         if (f.PointerDelta != Vector2.Zero) has |= Has.Delta;
         if (f.Stick != Vector2.Zero) has |= Has.Stick;
         if (f.RightTrigger != 0f || f.LeftTrigger != 0f) has |= Has.Triggers;
         if (f.Typed != null) has |= Has.Typed;
-        if (f.GamepadJump || f.GamepadStart || f.FocusLost) has |= Has.Buttons;
-        w.Write((byte)has);
+        if (f.Switches != 0) has |= Has.Switches;
+        if (f.KeyTaps != 0) has |= Has.KeyTaps;
+        if (f.Pad != 0) has |= Has.Pad;
+        if (f.RightStick != Vector2.Zero) has |= Has.RightStick;
+        if (f.MouseWheel != 0f) has |= Has.Wheel;
+        w.Write((ushort)has);
         if ((has & Has.Keys) != 0) w.Write(f.Keys);
-        if ((has & Has.Mouse) != 0) w.Write(f.MouseButtons);
-        if ((has & Has.Pointer) != 0) { w.Write(f.PointerPresent); w.Write(f.Pointer.X); w.Write(f.Pointer.Y); }
+        if ((has & Has.Mouse) != 0) { w.Write(f.MouseButtons); w.Write(f.MouseTaps); }
+        if ((has & Has.Pointer) != 0) { w.Write(f.Pointer.X); w.Write(f.Pointer.Y); }
         if ((has & Has.Delta) != 0) { w.Write(f.PointerDelta.X); w.Write(f.PointerDelta.Y); }
         if ((has & Has.Stick) != 0) { w.Write(f.Stick.X); w.Write(f.Stick.Y); }
         if ((has & Has.Triggers) != 0) { w.Write(f.RightTrigger); w.Write(f.LeftTrigger); }
         if ((has & Has.Typed) != 0) w.Write(f.Typed!);
-        if ((has & Has.Buttons) != 0) w.Write(Flags(f.GamepadJump, f.GamepadStart, f.FocusLost));
+        if ((has & Has.Switches) != 0) w.Write(f.Switches);
+        if ((has & Has.KeyTaps) != 0) w.Write(f.KeyTaps);
+        if ((has & Has.Pad) != 0) w.Write(f.Pad);
+        if ((has & Has.RightStick) != 0) { w.Write(f.RightStick.X); w.Write(f.RightStick.Y); }
+        if ((has & Has.Wheel) != 0) w.Write(f.MouseWheel);
     }
 
     private static InputFrame ReadInput(BinaryReader rd)
     {
-        var has = (Has)rd.ReadByte();
+        var has = (Has)rd.ReadUInt16();
+        if ((ushort)has >= 4096) throw new ReplayFormatException($"an input frame with unknown parts ({(ushort)has})");
         var f = new InputFrame();
         if ((has & Has.Keys) != 0) f.Keys = rd.ReadUInt64();
-        if ((has & Has.Mouse) != 0) f.MouseButtons = rd.ReadByte();
-        if ((has & Has.Pointer) != 0) { f.PointerPresent = rd.ReadBoolean(); f.Pointer = new Vector2(Finite(rd), Finite(rd)); }
+        if ((has & Has.Mouse) != 0) { f.MouseButtons = rd.ReadByte(); f.MouseTaps = rd.ReadByte(); }
+        if ((has & Has.Pointer) != 0) f.Pointer = new Vector2(Finite(rd), Finite(rd));
         if ((has & Has.Delta) != 0) f.PointerDelta = new Vector2(Finite(rd), Finite(rd));
         if ((has & Has.Stick) != 0) f.Stick = new Vector2(Unit(rd), Unit(rd));
         if ((has & Has.Triggers) != 0) { f.RightTrigger = Unit(rd); f.LeftTrigger = Unit(rd); }
         if ((has & Has.Typed) != 0) f.Typed = String(rd, 64);
-        if ((has & Has.Buttons) != 0)
-        {
-            byte b = rd.ReadByte();
-            f.GamepadJump = (b & 1) != 0;
-            f.GamepadStart = (b & 2) != 0;
-            f.FocusLost = (b & 4) != 0;
-        }
+        if ((has & Has.Switches) != 0) f.Switches = rd.ReadUInt16();
+        if ((has & Has.KeyTaps) != 0) f.KeyTaps = rd.ReadUInt64();
+        if ((has & Has.Pad) != 0) f.Pad = rd.ReadUInt16();
+        if ((has & Has.RightStick) != 0) f.RightStick = new Vector2(Unit(rd), Unit(rd));
+        if ((has & Has.Wheel) != 0) f.MouseWheel = Finite(rd);
         return f;
     }
 
@@ -218,7 +235,13 @@ public static class ReplayFormat
         ulong keys = rd.ReadUInt64();
         byte mouse = rd.ReadByte();
         byte cf = rd.ReadByte();
-        r.InputCarry = new InputCarry(keys, mouse, (cf & 1) != 0, Unit(rd), Unit(rd), Unit(rd), (cf & 2) != 0, (cf & 4) != 0);
+        float h = Unit(rd), v = Unit(rd), j = Unit(rd);
+        int pad = rd.ReadInt32();
+        var stick = new Vector2(Unit(rd), Unit(rd));
+        int navX = rd.ReadSByte(), navY = rd.ReadSByte();
+        float navRepeat = Finite(rd);
+        if (Math.Abs(navX) > 1 || Math.Abs(navY) > 1) throw new ReplayFormatException("its menu step is not a step");
+        r.InputCarry = new InputCarry(keys, mouse, (cf & 1) != 0, h, v, j, (cf & 2) != 0, (cf & 4) != 0, pad, stick, navX, navY, navRepeat);
         byte reach = rd.ReadByte();
         if (reach > (byte)NetworkReachability.ReachableViaLocalNetwork) throw new ReplayFormatException($"it has an unknown network state {reach}");
         r.Reachability = (NetworkReachability)reach;

@@ -54,18 +54,21 @@ public sealed class ReplayPlayer
             Content = content,
             Pictures = pictures,
             Device = new DeviceInfo { FixedMemoryMb = replay.MemoryMb, FixedReachability = replay.Reachability },
+            // Before the world's systems read them: the key bindings and the UI's size are the race's own.
+            PrepareSettings = s =>
+            {
+                foreach (var v in replay.Settings)
+                {
+                    switch (v.Value)
+                    {
+                        case int i: s.SetInt(v.Key, i); break;
+                        case float f: s.SetFloat(v.Key, f); break;
+                        case string t: s.SetString(v.Key, t); break;
+                    }
+                }
+            },
         });
         var player = new ReplayPlayer(replay, stage);
-        var s = stage.Settings;
-        foreach (var v in replay.Settings)
-        {
-            switch (v.Value)
-            {
-                case int i: s.SetInt(v.Key, i); break;
-                case float f: s.SetFloat(v.Key, f); break;
-                case string t: s.SetString(v.Key, t); break;
-            }
-        }
         var session = stage.GetSystem<GameSession>();
         session.Autoplay = replay.Autoplay;
         session.AutoplayNextLevel = replay.AutoplayNextLevel;

@@ -114,12 +114,13 @@ public sealed class ReplayViewer : Component
     protected override void OnFrame()
     {
         var input = World.GetSystem<InputFacade>();
+        // The screen's keys are its own, as in a race: Space is not a menu's "press", and Escape reaches the back button.
+        World.GetSystem<UiSystem>().Playing = true;
         if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.P)) TogglePause();
         if (input.GetKeyDown(Key.Alpha1)) Speed1();
         if (input.GetKeyDown(Key.Alpha2)) Speed2();
         if (input.GetKeyDown(Key.Alpha4)) Speed4();
         if (input.GetKeyDown(Key.C)) NextCamera();
-        if (input.GetKeyDown(Key.Escape)) Exit();
 
         var p = _player;
         if (p == null) return;

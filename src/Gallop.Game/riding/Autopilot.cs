@@ -27,6 +27,12 @@ public sealed class Autopilot : Component
     public bool useBoostKey = true;
     /// <summary>Never jumps (used to check that the hardest missions need jumps for 3 stars).</summary>
     public bool neverJump;
+    /// <summary>How far either side of the centre line it may swerve round an insect (0: insects are not looked for).</summary>
+    public float dodgeLimit;
+    /// <summary>Swerve round an insect that cannot be jumped (a fence near after it). Off by default: on these
+    /// courses a swerve at speed costs more time than the sting.</summary>
+    public bool swerve;
+    private const float Clearance = 1.7f;
     /// <summary>Off: only the screens are answered and the horse gets no riding input at all.</summary>
     public bool ride = true;
 
@@ -35,6 +41,10 @@ public sealed class Autopilot : Component
     private bool _speeding;
     private float _buttonWait;
     private float[] _obstacleDistance = Array.Empty<float>();
+    private readonly List<SceneObject> _insects = new(16);
+    private float _dodge;
+    // Distance along the line of the insect to jump over next (NaN: none).
+    private float _hopAt = float.NaN;
 
     protected override void OnStarted()
     {
@@ -67,7 +77,7 @@ public sealed class Autopilot : Component
 
     private void Steer(Vector3 pos)
     {
-        var target = path!.PointAt(_hint + lookAhead) + path.RightAt(_hint + lookAhead) * lane;
+        var target = path!.PointAt(_hint + lookAhead) + path.RightAt(_hint + lookAhead) * (lane + Dodge());
         var cam = Camera.Main(World);
         var forward = cam != null ? cam.Transform.Forward : mount!.Transform.Forward;
         forward.Y = 0;
@@ -79,10 +89,55 @@ public sealed class Autopilot : Component
         // Signed angle from the camera's heading to the target, positive to the right.
         var right = new Vector3(forward.Z, 0, -forward.X);
         float angle = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, forward));
-        // Steering turns the heading by atan(0.4 × axis); aim for that.
+        // Steering sets a turn rate: the further the line ahead is off the heading, the harder it steers.
         float axis = Math.Clamp(MathF.Tan(Math.Clamp(angle, -1.2f, 1.2f)) / 0.4f * 1.5f, -1f, 1f);
         if (MathF.Abs(axis) < 0.03f) _input.ReleaseVirtualAxis("Horizontal");
         else _input.SetVirtualAxis("Horizontal", axis);
+    }
+
+    /// <summary>
+    /// Sideways shift that takes the racing line round the nearest live insect in the way, or none when it is to be
+    /// jumped (one with no fence soon after it: the jump window would cost the fence's jump).
+    /// </summary>
+    private float Dodge()
+    {
+        _hopAt = float.NaN;
+        if (dodgeLimit <= 0f) return 0f;
+        _insects.Clear();
+        World.FindAllWithTag("insect", _insects);
+        float want = 0f, nearest = float.MaxValue;
+        for (int i = 0; i < _insects.Count; i++)
+        {
+            var capsule = _insects[i].GetComponent<CapsuleCollider>();
+            if (capsule == null || !capsule.Enabled) continue;
+            var p = _insects[i].Transform.Position;
+            float d = path!.ClosestDistance(p, _hint) - _hint;
+            if (d < -path.Length / 2) d += path.Length;
+            if (d < -2f || d > 30f || d >= nearest) continue;
+            nearest = d;
+            float side = Vector3.Dot(p - path.PointAt(_hint + d), path.RightAt(_hint + d));
+            if (MathF.Abs(side - lane) > Clearance) { want = 0f; continue; }
+            if (!FenceWithin(_hint + d, 45f)) { _hopAt = _hint + d; want = 0f; continue; }
+            if (!swerve) { want = 0f; continue; }
+            // Swerve only as far as needed to clear it: every metre off the racing line costs time.
+            float pass = side > lane ? side - Clearance : side + Clearance;
+            want = Math.Clamp(pass, -dodgeLimit, dodgeLimit) - lane;
+        }
+        _dodge = MathX.MoveTowards(_dodge, want, Time.DeltaTime * 6f);
+        return _dodge;
+    }
+
+    private bool FenceWithin(float from, float metres)
+    {
+        float len = path!.Length;
+        for (int i = 0; i < _obstacleDistance.Length; i++)
+        {
+            if (!obstacles[i].ActiveInHierarchy) continue;
+            float ahead = _obstacleDistance[i] - from;
+            if (ahead < -len / 2) ahead += len;
+            if (ahead > -metres * 0.4f && ahead < metres) return true;
+        }
+        return false;
     }
 
     private void Jump()
@@ -99,6 +154,11 @@ public sealed class Autopilot : Component
                 float ahead = _obstacleDistance[i] - _hint;
                 if (ahead < -len / 2) ahead += len;
                 if (ahead > 0f && ahead <= lead && ahead > lead - speed * 0.1f) { press = true; break; }
+            }
+            if (!float.IsNaN(_hopAt))
+            {
+                float ahead = _hopAt - _hint;
+                if (ahead > 0f && ahead <= lead && ahead > lead - speed * 0.1f) press = true;
             }
         }
         _input.SetVirtualButton("Jump", press);

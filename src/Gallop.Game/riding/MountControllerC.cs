@@ -60,6 +60,8 @@ public sealed class MountControllerC : Component
     public float steerEase = 6f;
     /// <summary>How far a wall the mount runs into turns it away, as a fraction of the slide (0.2 is about 11°).</summary>
     public float wallPush = 0.2f;
+    /// <summary>Share of its speed the mount loses running square into a rail (less at a glancing angle).</summary>
+    public float railDrag = 0.6f;
     /// <summary>Share of its speed the mount keeps when it runs through a bar on the ground.</summary>
     public const float KnockSpeedKept = 0.55f;
     private const float MaxGlanceOffCourse = 40f * MathX.Deg2Rad;
@@ -309,6 +311,8 @@ public sealed class MountControllerC : Component
             }
             along = Vector3.Dot(side, guide) >= 0f ? side : -side;
         }
+        // Rubbing a rail costs speed, the more the squarer the hit: riding the rail is never the fast way round.
+        if (motor != null && hit.Object.Tag != "Obstacle") motor.velocity *= 1f - railDrag * MathF.Min(1f, -into);
         var away = Vector3.Normalize(Vector3.Normalize(along) + n * wallPush);
         if (course != null)
         {
@@ -503,7 +507,6 @@ public sealed class MountControllerC : Component
     /// <summary>End of the run: end camera, slow motion, hand the result to the mission manager, stop 1 s later.</summary>
     public IEnumerator GameEnd(bool isWin)
     {
-        RunEnded = true;
         MainCam?.SetActive(false);
         OtherCam?.SetActive(true);
         Time.TimeScale = 0.5f;

@@ -190,7 +190,7 @@ public static class MainMenuScene
             badge = lockBadge.Object,
             hint = showHint,
             openHint = showHint.text,
-            lockedHint = opensAt > 0 ? $"Win level {opensAt}, a jumping course, to open" : "Not open yet",
+            lockedHint = opensAt > 0 ? $"Win level {opensAt} to open" : "Not open yet",
         });
 
         // The ranch: walk about, pick a horse and ride freely.
@@ -238,6 +238,7 @@ public static class MainMenuScene
         }
         var confirm = MenuUi.BigButton(w, panelObj, "Confirm", UiLayout.At(UiAnchor.Bottom, 0, -22, 340, 84), "READY!", "button_green", 40f).Bind(jockey, "GoToHome").Bind(menu, "ChooseGame");
         auto.jockeyConfirmButton = confirm;
+        Ui.IconButton(w, panelObj, "Back", UiLayout.At(UiAnchor.TopLeft, -24, -24, 76, 70), "arrow_left", "button_blue").Bind(menu, "CloseJockeySetup").AsBack();
 
         panelObj.Add(jockey);
         panelObj.SetActive(false);

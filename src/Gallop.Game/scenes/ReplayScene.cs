@@ -32,9 +32,9 @@ public static class ReplayScene
 
         // Left and right of the race's gauges, where its riding buttons are (they are not drawn in a replay).
         var left = Ui.Panel(world, canvas, "Playback", UiLayout.At(UiAnchor.BottomLeft, 16, -18, 432, 100), "panel_dark", new Vector4(1, 1, 1, 0.92f));
-        HudKit.Button(world, left, "Back", UiLayout.At(UiAnchor.Left, 12, 0, 80, 80), "button_red", "home", "").Bind(viewer, nameof(ReplayViewer.Exit));
+        HudKit.Button(world, left, "Back", UiLayout.At(UiAnchor.Left, 12, 0, 80, 80), "button_red", "home", "").Bind(viewer, nameof(ReplayViewer.Exit)).AsBack();
         var play = HudKit.Button(world, left, "PlayPause", UiLayout.At(UiAnchor.Left, 100, 0, 80, 80), "button_green", "pause", "");
-        play.Bind(viewer, nameof(ReplayViewer.TogglePause));
+        play.Bind(viewer, nameof(ReplayViewer.TogglePause)).AsFirst();
         viewer.playIcon = play.Object.FindChild("Icon")?.GetComponent<UiImage>();
         string[] speeds = ["1×", "2×", "4×"];
         string[] ops = [nameof(ReplayViewer.Speed1), nameof(ReplayViewer.Speed2), nameof(ReplayViewer.Speed4)];

@@ -340,7 +340,10 @@ public sealed class InputFacade : WorldSystem
         for (int k = 1; k < _keys.Length && k < 64; k++) if (_keys[k]) keys |= 1UL << k;
         int mouse = 0;
         for (int b = 0; b < MouseButtonCount; b++) if (_mouse[b]) mouse |= 1 << b;
-        return new InputCarry(keys, (byte)mouse, _jump, _value[H], _value[V], _value[J], _focusWasLost, UseTiltControls);
+        int pad = 0;
+        for (int b = 1; b < _pad.Length && b < 32; b++) if (_pad[b]) pad |= 1 << b;
+        return new InputCarry(keys, (byte)mouse, _jump, _value[H], _value[V], _value[J], _focusWasLost, UseTiltControls,
+            pad, _stick, _heldNavX, _heldNavY, _navRepeat);
     }
 
     public void RestoreCarry(in InputCarry c)
@@ -353,6 +356,11 @@ public sealed class InputFacade : WorldSystem
         _value[J] = c.JumpAxis;
         _focusWasLost = c.FocusWasLost;
         UseTiltControls = c.TiltControls;
+        for (int b = 1; b < _pad.Length && b < 32; b++) _pad[b] = (c.Pad & (1 << b)) != 0;
+        _stick = c.Stick;
+        _heldNavX = c.HeldNavX;
+        _heldNavY = c.HeldNavY;
+        _navRepeat = c.NavRepeat;
     }
 
     // ---- keys and mouse ----
@@ -466,4 +474,4 @@ public sealed class InputFacade : WorldSystem
 
 /// <summary>The input state one frame hands to the next (see <see cref="InputFacade.CaptureCarry"/>).</summary>
 public readonly record struct InputCarry(ulong Keys, byte MouseButtons, bool Jump, float Horizontal, float Vertical, float JumpAxis,
-    bool FocusWasLost, bool TiltControls);
+    bool FocusWasLost, bool TiltControls, int Pad = 0, Vector2 Stick = default, int HeldNavX = 0, int HeldNavY = 0, float NavRepeat = 0f);

@@ -83,6 +83,14 @@ public sealed class CharacterStatusC : Component
         }
     }
 
+    /// <summary>Back on its feet after a death, at full health and mana; experience and level are kept.</summary>
+    public void Revive()
+    {
+        dead = false;
+        health = maxHealth;
+        mana = maxMana;
+    }
+
     public void Death()
     {
         if (dead) return;
@@ -97,4 +105,7 @@ public sealed class CharacterStatusC : Component
 public sealed record HiddenStat
 {
     public bool doubleJump;
+    public int drainTouch;
+    public int autoGuard;
+    public int mpReduce;
 }

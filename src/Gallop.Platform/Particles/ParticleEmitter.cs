@@ -6,7 +6,9 @@ namespace Gallop.Platform;
 /// A pooled particle effect: bursts and continuous emission of billboards that rise or fall, grow or shrink and
 /// fade over their life. The pool is sized once (<see cref="maxParticles"/>), so a running effect allocates
 /// nothing. An effect that is not looping ends by itself: once its duration is over and the last particle is gone,
-/// its object is destroyed when <see cref="destroyWhenDone"/> is set, or it just stops.
+/// its object is destroyed when <see cref="destroyWhenDone"/> is set, switched off when <see cref="deactivateWhenDone"/>
+/// is (a pooled effect, ready to play again), or it just stops. Particles are only simulated while a window draws the
+/// world (<see cref="World.Presenting"/>): they decide nothing, so a headless run keeps just the clock of the effect.
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
@@ -22,6 +24,7 @@ public sealed class ParticleEmitter : Component
     public bool loop;
     public bool playOnEnable = true;
     public bool destroyWhenDone = true;
+    public bool deactivateWhenDone;
     public float minLifetime = 0.6f, maxLifetime = 1.2f;
     public float minSpeed = 1f, maxSpeed = 3f;
     /// <summary>Directions are drawn in a cone of this half-angle (degrees) about the emitter's up; 180 gives a sphere.</summary>
@@ -50,6 +53,9 @@ public sealed class ParticleEmitter : Component
     private float _emitDebt;
     private Vector3 _lastPosition;
     private bool _playing;
+    // When a finished effect is done with: the end of emission plus the longest life, the same whether or not its
+    // particles were drawn, so switching an effect off never depends on a window.
+    private float _doneAt = -1f;
 
     public int ParticleCount => _count;
     public bool IsPlaying => _playing;
@@ -92,17 +98,24 @@ public sealed class ParticleEmitter : Component
         EnsurePool();
         _playing = true;
         _elapsed = 0f;
+        _doneAt = -1f;
         _emitDebt = 0f;
         _lastPosition = Transform.Position;
         Emit(burstCount);
     }
 
     /// <summary>Stops emitting; particles in the air live out their lives.</summary>
-    public void Stop() => _playing = false;
+    public void Stop()
+    {
+        if (!_playing) return;
+        _playing = false;
+        _doneAt = _elapsed + maxLifetime;
+    }
 
     /// <summary>Emits <paramref name="count"/> particles at once (no more than the pool holds).</summary>
     public void Emit(int count)
     {
+        if (!World.Presenting) return;
         EnsurePool();
         var rng = World.LooksRandom;
         var up = worldSpace ? Transform.Up : Vector3.UnitY;
@@ -139,11 +152,11 @@ public sealed class ParticleEmitter : Component
     {
         float dt = Time.FrameDeltaTime;
         if (dt <= 0f) return;
+        _elapsed += dt;
         if (_playing)
         {
-            _elapsed += dt;
             var pos = Transform.Position;
-            _emitDebt += rateOverTime * dt + rateOverDistance * Vector3.Distance(pos, _lastPosition);
+            if (World.Presenting) _emitDebt += rateOverTime * dt + rateOverDistance * Vector3.Distance(pos, _lastPosition);
             _lastPosition = pos;
             int n = (int)_emitDebt;
             if (n > 0)
@@ -151,7 +164,7 @@ public sealed class ParticleEmitter : Component
                 _emitDebt -= n;
                 Emit(n);
             }
-            if (!loop && _elapsed >= duration) _playing = false;
+            if (!loop && _elapsed >= duration) Stop();
         }
 
         float keep = MathF.Max(0f, 1f - drag * dt);
@@ -174,7 +187,12 @@ public sealed class ParticleEmitter : Component
             i++;
         }
 
-        if (!_playing && _count == 0 && !loop && destroyWhenDone) Destroy(Object);
+        if (!_playing && !loop && _doneAt >= 0f && _elapsed >= _doneAt)
+        {
+            _doneAt = -1f;
+            if (destroyWhenDone) Destroy(Object);
+            else if (deactivateWhenDone) Object.SetActive(false);
+        }
     }
 
     private void EnsurePool()

@@ -53,6 +53,7 @@ public class RaceEffectsTests
     public void Galloping_racers_raise_dust_and_a_knocked_bar_shakes_and_bursts_its_fence()
     {
         var r = new RaceScreen(2, tutorialDone: true);
+        r.World.Presenting = true; // particles live only while a window draws
         r.StartRace();
         r.Seconds(3f);
         var dust = new List<ParticleEmitter>();

@@ -124,7 +124,8 @@ public class ProgressBarTests
         var items = new List<RaceMapItem>();
         s.World.FindAll(items, includeInactive: true);
         var mine = Assert.Single(items, i => i.Object.CompareTag("Player"));
-        Assert.Equal(1 + Gallop.Game.Scenes.Race.OpponentFactory.Count, items.Count);
+        // Every racer has one; so has the ghost of a best run, which this race does not have.
+        Assert.Equal(1 + Gallop.Game.Scenes.Race.OpponentFactory.Count, items.Count(i => i.Object.GetComponent<Gallop.Game.Replay.GhostRider>() == null));
         var bar = mine.MapIcon!.Object.Parent!;
         Assert.True(bar.ActiveInHierarchy);
         Assert.NotNull(mine.MapIcon.Object.FindDescendant("You"));

@@ -108,6 +108,6 @@ public class ShopChargesOnceTests
         rig.Press(MenuRig.Players + "/Player1");
         rig.Press(MenuRig.Modes + "/Steering/OnScreen");
         Assert.False(rig.Button(MenuRig.Modes + "/StartBtn/Show").interactable);
-        Assert.Equal("Win level 3, a jumping course, to open", rig.At(MenuRig.Modes + "/StartBtn/Show/Hint").GetComponent<UiText>()!.text);
+        Assert.Equal("Win level 3 to open", rig.At(MenuRig.Modes + "/StartBtn/Show/Hint").GetComponent<UiText>()!.text);
     }
 }

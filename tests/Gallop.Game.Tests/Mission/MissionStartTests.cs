@@ -86,6 +86,22 @@ public class MissionStartTests
         Assert.Equal("Laps: 1 \\ 1", m.QM.LapsCountText!.text);
     }
 
+    [Theory]
+    [InlineData(2, 1, "Jumps: 2\\3", "Perfects: 1\\2")]
+    [InlineData(3, 2, "Jumps: 3\\3", "Perfects: 2\\2")]
+    [InlineData(7, 5, "Jumps: 3\\3", "Perfects: 2\\2")] // later laps go on counting and paying, the label stops at its goal
+    public void Goal_labels_count_up_to_their_goal(int jumps, int perfects, string jumpLabel, string perfectLabel)
+    {
+        var m = new MiniMission(1, new RaceLevels { Laps = 3, ObstaclesToJumps = 3, ExcellentsToAchieve = 2 });
+        m.QM.StartGame();
+        m.QM.jumpCount = jumps;
+        m.QM.excellentCount = perfects;
+        m.QM.UpdateStatus();
+        Assert.Equal(jumpLabel, m.QM.JumpCountText!.text);
+        Assert.Equal(perfectLabel, m.QM.ExcellentCountText!.text);
+        Assert.Equal(jumps, m.QM.jumpCount);
+    }
+
     [Fact]
     public void Tutorial_is_not_shown_once_finished()
     {

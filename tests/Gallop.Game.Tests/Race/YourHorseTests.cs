@@ -33,12 +33,18 @@ public class YourHorseTests
             s.SetInt("setTexture", 1);
             s.SetInt(goldie.Name, 1);
             s.SetInt("JockeyTex", 2);
+            s.SetInt("Player", 2);
         });
         var (horse, rider) = Player(w);
         Assert.Equal(goldie.Coat, horse.coatColor);
         Assert.Equal(MainMenuScene.JockeyLooks[2].Silks, rider.silksColor);
         Assert.Equal(MainMenuScene.JockeyLooks[2].Helmet, rider.helmetColor);
         Assert.Equal(1, w.Settings.GetInt("RiddenHorse"));
+        // The rider picked in the menu is the player's line on the results table.
+        var tables = new List<Gallop.Game.Presentation.ResultTable>();
+        w.FindAll(tables, includeInactive: true);
+        Assert.Equal(2, tables.Count);
+        Assert.All(tables, t => Assert.Equal("LUNA (YOU)", t.playerName));
     }
 
     [Theory]

@@ -32,21 +32,27 @@ public sealed class BestTimesTests
     }
 
     [Theory]
-    [InlineData(71.456f, "1:11.46")]
-    [InlineData(59.999f, "1:00.00")]
-    [InlineData(5.2f, "0:05.20")]
+    [InlineData(71.456f, "1:11.45")]
+    [InlineData(59.999f, "0:59.99")]
+    [InlineData(5.25f, "0:05.25")]
     [InlineData(0f, "-:--.--")]
     [InlineData(float.NaN, "-:--.--")]
     public void Times_read_as_minutes_seconds_and_hundredths(float seconds, string text) =>
         Assert.Equal(text, BestTimes.Format(seconds));
 
     [Fact]
-    public void The_ghost_is_on_unless_switched_off()
+    public void The_ghost_is_on_until_the_settings_screen_switches_it_off()
     {
-        var s = SettingsStore.InMemory(new Log(null, false));
-        Assert.True(BestTimes.GhostOn(s));
-        BestTimes.SetGhost(s, false);
-        Assert.False(BestTimes.GhostOn(s));
-        Assert.Equal(0, s.GetInt("GhostRace"));
+        var world = ReplayRun.NewWorld(1);
+        world.Scenes.LoadNow("MainMenu");
+        var menu = world.FindFirst<Gallop.Game.Frontend.SettingsMenu>(includeInactive: true)!;
+        menu.Open();
+        Assert.True(BestTimes.GhostOn(world.Settings));
+        Assert.Equal("ON", menu.ghostText!.text);
+        var toggle = menu.ghostText.Object.Parent!.GetComponent<UiButton>()!;
+        Assert.True(toggle.Press());
+        Assert.False(BestTimes.GhostOn(world.Settings));
+        Assert.Equal(0, world.Settings.GetInt("GhostRace"));
+        Assert.Equal("OFF", menu.ghostText.text);
     }
 }

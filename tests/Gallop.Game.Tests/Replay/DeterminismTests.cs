@@ -1,4 +1,5 @@
 using Gallop.Game.Replay;
+using Gallop.Platform;
 
 namespace Gallop.Game.Tests.Replay;
 
@@ -49,5 +50,24 @@ public sealed class DeterminismTests
         var (player, replayed) = ReplayRun.Play(ReplayRecorder.Of(world).Last!);
         ReplayRun.SameRace(live, replayed);
         Assert.Equal(-1, player.DivergedAt);
+    }
+
+    [Fact]
+    public void A_race_ridden_with_remapped_keys_and_a_smaller_screen_plays_back_with_them()
+    {
+        var world = ReplayRun.NewWorld(17);
+        var settings = world.GetSystem<Gallop.Game.Frontend.GameSettings>();
+        Assert.Null(settings.SetKey(GameAction.Jump, 0, Key.J));
+        settings.SetUiScale(0.8f);
+        // J pressed now and then on top of the autopilot: only a world that knows J jumps rides the same race.
+        var keys = new ScriptedInputBackend();
+        for (int f = 400; f < 3000; f += 170) keys.Hold(Key.J, f, f + 3);
+        world.GetSystem<InputFacade>().Backend = keys;
+        var live = ReplayRun.RaceFromScene(world, 2);
+
+        var (player, replayed) = ReplayRun.Play(ReplayRecorder.Of(world).Last!);
+        Assert.Equal(Key.J, player.Stage.GetSystem<InputFacade>().Bindings.KeyOf(GameAction.Jump, 0));
+        Assert.Equal(0.8f, player.Stage.GetSystem<Gallop.Game.Frontend.GameSettings>().UiScale);
+        ReplayRun.SameRace(live, replayed);
     }
 }

@@ -44,20 +44,29 @@ public sealed class GhostAndTraceTests : IDisposable
     public void A_second_race_has_a_ghost_of_the_first_that_changes_nothing()
     {
         var (first, trace1) = Race(2);
-        Assert.Null(first.FindFirst<GhostRider>()?.Track);
+        var none = first.FindFirst<GhostRider>(includeInactive: true)!;
+        Assert.Null(none.Track);
+        Assert.False(none.Object.GetComponent<Gallop.Game.Track.RaceMapItem>()!.MapIcon!.Object.ActiveInHierarchy);
         Assert.True(File.Exists(Path.Combine(_dir, "replays", ReplayStore.BestName(2))), "the won race was kept as the best run");
         float best = BestTimes.Time(first.Settings, 2);
         Assert.True(best > 20f, $"a best time was stored ({best})");
+        // The best time is the race time the race itself showed.
+        Assert.Equal(first.FindFirst<Gallop.Game.Track.RaceStandings>()!.RaceTime, best);
 
         GhostRider? ghost = null;
         var ghostAt = new List<float>();
+        var iconAt = new List<float>();
         var (second, trace2) = Race(2, (w, f) =>
         {
             ghost ??= w.FindFirst<GhostRider>();
-            if (ghost?.Showing == true && f % 120 == 0) ghostAt.Add(ghost.Transform.Position.X);
+            if (ghost?.Showing != true || f % 120 != 0) return;
+            ghostAt.Add(ghost.Transform.Position.X);
+            var icon = ghost.Object.GetComponent<Gallop.Game.Track.RaceMapItem>()!.MapIcon!;
+            if (icon.Object.ActiveInHierarchy) iconAt.Add(icon.GetComponent<UiRect>()!.anchoredPosition.X);
         });
         Assert.NotNull(ghost!.Track);
         Assert.True(ghostAt.Distinct().Count() > 10, "the ghost rode round the track");
+        Assert.True(iconAt.Count > 10 && iconAt[^1] > iconAt[0], "the ghost's icon went along the progress bar");
         Assert.Empty(ghost.Object.GetComponentsInChildren<Collider>(includeInactive: true));
 
         static List<string> Rules(List<TraceLine> t) =>

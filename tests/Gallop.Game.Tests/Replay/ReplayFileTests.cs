@@ -119,6 +119,44 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Contains("mission 999", e.Message);
     }
 
+    [Fact]
+    public void Every_control_of_a_frame_of_device_input_is_recorded_and_read_back()
+    {
+        // Every field the device state has, set to something other than its default: one the recording forgot
+        // would come back at its default, and replays of races that used it would run their own way.
+        var state = new InputDeviceState();
+        int n = 0;
+        foreach (var field in typeof(InputDeviceState).GetFields())
+        {
+            object? value = field.GetValue(state);
+            switch (value)
+            {
+                case bool[] a: for (int i = 0; i < a.Length; i++) a[i] = (i + n) % 2 == 1; break;
+                case List<char> list: list.AddRange("ab"); break;
+                case bool: field.SetValue(state, true); break;
+                case float: field.SetValue(state, 0.25f + n * 0.01f); break;
+                case Vector2: field.SetValue(state, new Vector2(0.5f, -0.125f - n * 0.01f)); break;
+                default: Assert.Fail($"the test does not know how to set {field.Name} ({field.FieldType.Name})"); break;
+            }
+            n++;
+        }
+        var replay = ReplayFormat.Read(Recorded.Value.Bytes);
+        replay.FrameTimes.Add(1f / 60f);
+        replay.InputChanges.Add((replay.FrameCount - 1, InputFrame.From(state)));
+        var back = ReplayFormat.Read(ReplayFormat.Write(replay));
+
+        var played = new InputDeviceState();
+        var backend = new RecordedInputBackend(back) { Frame = back.FrameCount - 1 };
+        backend.Poll(played);
+        foreach (var field in typeof(InputDeviceState).GetFields())
+        {
+            object? want = field.GetValue(state), got = field.GetValue(played);
+            if (want is System.Collections.IEnumerable e && want is not string)
+                Assert.True(e.Cast<object>().SequenceEqual(((System.Collections.IEnumerable)got!).Cast<object>()), field.Name + " came back different");
+            else Assert.True(Equals(want, got), $"{field.Name}: {want} came back as {got}");
+        }
+    }
+
     private static byte[] Flip(byte[] b, int at)
     {
         b[at] ^= 0x10;

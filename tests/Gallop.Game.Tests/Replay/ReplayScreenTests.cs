@@ -22,6 +22,9 @@ public sealed class ReplayScreenTests
         // The success panel's button comes on once the score sheet shows and the race is kept.
         for (int i = 0; i < 5 && !watch.interactable; i++) world.Step(ReplayRun.Frame);
         Assert.True(watch.interactable);
+        // The keyboard's focus still starts on NEXT, the panel's main way on.
+        world.Step(ReplayRun.Frame);
+        Assert.Same(qm.nextLevelBtn, world.GetSystem<UiSystem>().FocusedButton);
         int coins = world.Wallet.Balance;
 
         Assert.True(watch.Press());
@@ -65,6 +68,26 @@ public sealed class ReplayScreenTests
         Assert.Equal("LevelSelection", world.Scenes.ActiveName);
         Assert.Null(ReplayViewer.StageOf(world));
         Assert.Equal(0, world.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void The_keys_pause_once_set_the_speed_change_the_view_and_go_back()
+    {
+        var world = ReplayRun.NewWorld(6);
+        ReplayRun.RaceFromScene(world, 1);
+        var request = ReplayRequest.Of(world);
+        request.Replay = ReplayRecorder.Of(world).Last;
+        var keys = new ScriptedInputBackend().Press(Key.Space, 5).Press(Key.Alpha4, 8).Press(Key.C, 10).Press(Key.Escape, 14);
+        world.GetSystem<InputFacade>().Backend = keys;
+        world.Scenes.LoadNow("Replay");
+        var viewer = world.FindFirst<ReplayViewer>()!;
+        for (int i = 0; i < 7; i++) world.Step(ReplayRun.Frame);
+        Assert.True(viewer.Paused, "Space paused the replay, once");
+        for (int i = 0; i < 4; i++) world.Step(ReplayRun.Frame);
+        Assert.Equal(4f, viewer.Speed);
+        Assert.Equal(1, viewer.View);
+        for (int i = 0; i < 4; i++) world.Step(ReplayRun.Frame);
+        Assert.Equal("LevelSelection", world.Scenes.ActiveName);
     }
 
     [Fact]

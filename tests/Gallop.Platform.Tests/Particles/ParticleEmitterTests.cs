@@ -9,7 +9,8 @@ public class ParticleEmitterTests
 
     private static (World World, ParticleEmitter Fx) Effect(Action<ParticleEmitter> set)
     {
-        var world = new World(new WorldOptions { Seed = 11 });
+        // Particles only live while a window draws the world.
+        var world = new World(new WorldOptions { Seed = 11 }) { Presenting = true };
         ParticleEmitter fx = null!;
         world.Build(() =>
         {
@@ -82,6 +83,47 @@ public class ParticleEmitterTests
         Assert.Equal(4, fx.ParticleCount);
         Assert.InRange(fx.SizeOf(0), 1.9f, 2.1f);
         Assert.InRange(fx.ColorOf(0).W, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void Nobody_looking_means_no_particles_but_the_effect_still_ends_on_time()
+    {
+        var (world, fx) = Effect(f => { f.burstCount = 20; f.rateOverTime = 50f; f.duration = 0.5f; f.maxLifetime = 1f; });
+        world.Presenting = false;
+        fx.Play();
+        world.Run(60, Dt);
+        Assert.Equal(0, fx.ParticleCount);
+        Assert.True(fx.Object.IsAlive); // its particles would still be in the air: 0.5 s of emission and 1 s of life
+        world.Run(40, Dt);
+        Assert.False(fx.Object.IsAlive);
+    }
+
+    [Fact]
+    public void A_pool_plays_its_copies_again_instead_of_making_new_ones()
+    {
+        var world = new World(new WorldOptions { Seed = 2 }) { Presenting = true };
+        EffectPool pool = null!;
+        world.Build(() =>
+        {
+            var template = world.CreateObject("Sparkle");
+            template.Add(new ParticleEmitter { burstCount = 5, maxParticles = 5, minLifetime = 0.2f, maxLifetime = 0.2f, duration = 0.05f });
+            template.SetActive(false);
+            pool = world.CreateObject("Sparkles").Add(new EffectPool { template = template, size = 2 });
+        });
+        world.Step(Dt);
+        var copies = pool.Object.Children.ToArray();
+        Assert.Equal(2, copies.Length);
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.True(pool.Play(new System.Numerics.Vector3(i, 0, 0), System.Numerics.Quaternion.Identity));
+            world.Run(30, Dt);
+        }
+        Assert.Equal(copies, pool.Object.Children.ToArray()); // the same two, never more
+        Assert.All(copies, c => Assert.False(c.ActiveSelf)); // each switched itself off when it ended
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        pool.Play(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        world.Run(30, Dt);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

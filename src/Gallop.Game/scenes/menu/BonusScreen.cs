@@ -71,7 +71,7 @@ internal static class BonusScreen
         window.timedStatus.wrap = false;
         window.timedButton = Ui.Button(w, timed, "Open", UiLayout.At(UiAnchor.Right, -20, 0, 220, 80), "OPEN", "button_orange", 36f).Bind(window, "ClaimTimed");
 
-        Ui.Button(w, box, "Close", UiLayout.At(UiAnchor.TopRight, 24, -24, 72, 68), "X", "button_red", 38f).Bind(window, "Close");
+        Ui.Button(w, box, "Close", UiLayout.At(UiAnchor.TopRight, 24, -24, 72, 68), "X", "button_red", 38f).Bind(window, "Close").AsBack();
         root.SetActive(false);
 
         var (panel, rewardBox) = MenuUi.Modal(w, holder, "RewardPanel", 560, 420, "BONUS!", "button_orange");
@@ -79,7 +79,7 @@ internal static class BonusScreen
         claims.picture = Ui.Image(w, rewardBox, "Picture", UiLayout.At(UiAnchor.Top, 0, 74, 160, 160), "coin");
         claims.picture.raycastTarget = false;
         claims.message = MenuUi.Ink(w, rewardBox, "Message", UiLayout.At(UiAnchor.Top, 0, 246, 500, 50), "", 36f);
-        Ui.Button(w, rewardBox, "Ok", UiLayout.At(UiAnchor.Bottom, 0, -28, 260, 80), "GREAT!", "button_green", 36f).Bind(claims, "CloseReward");
+        Ui.Button(w, rewardBox, "Ok", UiLayout.At(UiAnchor.Bottom, 0, -28, 260, 80), "GREAT!", "button_green", 36f).Bind(claims, "CloseReward").AsBack();
         claims.rewardPanel = panel.Hidden();
 
         holder.Add(claims);

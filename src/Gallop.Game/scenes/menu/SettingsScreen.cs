@@ -70,6 +70,9 @@ internal static class SettingsScreen
         Ui.Button(w, box, "ResetControls", UiLayout.At(UiAnchor.TopLeft, cx, 436, 230, 56), "RESET KEYS", "button_red", 26f).Bind(menu, "ResetControls");
         menu.message = MenuUi.Ink(w, box, "Message", UiLayout.At(UiAnchor.TopLeft, cx + 242, 430, 330, 68), "", 21f, TextAlign.MiddleLeft);
         menu.message.wrap = true;
+        MenuUi.Ink(w, box, "Ghost Label", UiLayout.At(UiAnchor.TopLeft, cx, 516, 150, 46), "Ghost race", 24f, TextAlign.MiddleLeft);
+        menu.ghostText = Ui.Button(w, box, "Ghost Toggle", UiLayout.At(UiAnchor.TopLeft, cx + 150, 516, 110, 46), "ON", "button_blue", 24f)
+            .Bind(menu, nameof(SettingsMenu.ToggleGhost)).Caption();
 
         MenuUi.BigButton(w, box, "Back", UiLayout.At(UiAnchor.BottomRight, -40, -24, 280, 70), "DONE", "button_green", 34f).Bind(menu, "Close").AsBack();
         root.SetActive(false);

@@ -93,7 +93,8 @@ public static class OpponentFactory
             mainModel = model,
             animator = animator,
         });
-        model.Add(new MountAnimation { animator = animator, rig = horse, speedSource = () => npc.RunningSpeed });
+        var runOut = root.Add(new RunOut { racer = npc });
+        model.Add(new MountAnimation { animator = animator, rig = horse, speedSource = () => runOut.Speed });
         model.Add(new OpponentHop { animator = animator });
         root.SetActive(false);
         return root;

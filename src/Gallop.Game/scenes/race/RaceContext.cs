@@ -25,6 +25,8 @@ public sealed class RaceContext
     public SceneObject StartGates { get; set; } = null!;
     /// <summary>Places and times of the mission's racers.</summary>
     public RaceStandings Standings { get; set; } = null!;
+    /// <summary>The ghost of the best run (it hides itself when the mission has none).</summary>
+    public SceneObject? Ghost { get; set; }
     /// <summary>Display names of the scene's opponents, by index in <see cref="Opponents"/>.</summary>
     public List<string> OpponentNames { get; } = new();
     public List<System.Numerics.Vector4> OpponentSilks { get; } = new();

@@ -18,8 +18,8 @@ public static class RaceEffects
 {
     private static readonly Vector4 Dust = new(0.86f, 0.76f, 0.6f, 0.7f);
     private static readonly Vector4 FrameColour = new(0.13f, 0.17f, 0.29f, 0.95f);
-    // Where the map sits on the 1280 × 720 screen: under the coin and boost counters.
-    private const float MapX = 1000f, MapY = 152f, MapW = 264f, MapH = 170f;
+    // Where the map sits on the 1280 × 720 screen: on the left, under the place, clear of the steering buttons.
+    private const float MapX = 24f, MapY = 306f, MapW = 264f, MapH = 170f;
     private static readonly Vector4 Gold = new(1f, 0.86f, 0.3f, 1f);
     private static readonly Vector4 Blue = new(0.35f, 0.85f, 1f, 1f);
     private static readonly Vector4[] ConfettiColours =
@@ -101,12 +101,14 @@ public static class RaceEffects
     {
         var coinSparkle = Burst(w, "CoinSparkle", Gold, 18);
         var boostSparkle = Burst(w, "BoostSparkle", Blue, 22);
+        var coinPool = w.CreateObject("CoinSparkles").Add(new EffectPool { template = coinSparkle, size = 6 });
+        var boostPool = w.CreateObject("BoostSparkles").Add(new EffectPool { template = boostSparkle, size = 4 });
         var found = new List<SceneObject>();
         w.FindAllWithTag("Coin", found);
-        foreach (var coin in found) coin.Add(new ParticlesActivator { EffectParticles = coinSparkle });
+        foreach (var coin in found) coin.Add(new ParticlesActivator { EffectParticles = coinSparkle, pool = coinPool });
         found.Clear();
         w.FindAllWithTag("Boost", found);
-        foreach (var boost in found) boost.Add(new ParticlesActivator { EffectParticles = boostSparkle });
+        foreach (var boost in found) boost.Add(new ParticlesActivator { EffectParticles = boostSparkle, pool = boostPool });
     }
 
     private static void Fences(World w, CameraShake shake)

@@ -48,10 +48,11 @@ public static class RaceScene
         qm.StartGates = ctx.StartGates;
         qm.Levels = BuildLevels(ctx, groups, finishLines);
         BuildStandings(ctx, qm.Levels[index]);
+        ctx.Ghost = GhostPrefab.Build(ctx).Object;
         RaceHud.Build(ctx);
         RaceEffects.Build(ctx);
         Autopilot(ctx, groups);
-        GhostPrefab.Build(ctx);
+        InsectSwarms.Build(ctx);
 
         managerObj.Add(qm);
     }

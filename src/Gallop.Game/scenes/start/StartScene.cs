@@ -55,9 +55,7 @@ public static class StartScene
             n++;
         }
 
-        // The teleporter to "Level1" (the creatures' levels) is to stand on the stone ring at RanchGrounds.TeleporterSpot.
-        var teleporterPlace = w.CreateObject("TeleporterPlace", RanchGrounds.TeleporterSpot);
-        _ = teleporterPlace;
+        Level1.RanchTeleporter.Build(w, RanchGrounds.TeleporterSpot);
 
         var menuObj = w.CreateObject("RanchMenu");
         RanchHud.Build(w, menuObj, first);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gallop.Game.Presentation;
 using Gallop.Game.Services;
+using Gallop.Game.Progress;
 using Gallop.Platform;
 
 namespace Gallop.Game.Scenes.Race.Hud;
@@ -173,6 +174,7 @@ internal static class HudPanels
         table.jumpCourse = ctx.Mission.Laps == 0;
         table.missionNumber = ctx.Mission.Number;
         table.playerColour = ctx.PlayerSilks;
+        table.playerName = PlayerName(w);
         table.rowColour = HudKit.Ink;
         table.playerRowColour = new Vector4(0.85f, 0.42f, 0.02f, 1f);
         table.headline = HudKit.CardText(w, card, "Place", UiLayout.At(UiAnchor.Top, 0, 186, 500, 40), "", 32f, color: won ? new Vector4(0.1f, 0.5f, 0.15f, 1f) : HudKit.Red);
@@ -197,6 +199,16 @@ internal static class HudPanels
             table.rows.Add(r);
         }
         return table;
+    }
+
+    /// <summary>The name typed on the menu's name panel, else the rider picked there, marked as the player.</summary>
+    private static string PlayerName(World w)
+    {
+        string typed = Prefs.PlayerName.Get(w).Trim();
+        if (typed.Length > 0 && typed.Length <= 14) return typed.ToUpperInvariant() + " (YOU)";
+        int rider = Prefs.Player.Get(w);
+        var riders = MainMenuScene.RiderNames;
+        return (rider >= 0 && rider < riders.Length ? riders[rider] : riders[0]) + " (YOU)";
     }
 
     /// <summary>Three stars at the top of an end panel (the middle one raised), filled when the score sheet shows.</summary>

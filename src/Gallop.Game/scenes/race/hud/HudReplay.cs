@@ -26,17 +26,19 @@ internal static class HudReplay
         foreach (var panel in new[] { qm.SuccessPanel, qm.FailurePanel })
         {
             if (panel == null) continue;
-            var watch = HudKit.Button(w, panel, "WatchReplayBtn", UiLayout.At(UiAnchor.TopLeft, 290, 636, 300, 66), "button_blue", "play", "WATCH REPLAY", 27f);
+            // Under the score sheet, which both end panels show on the right; smaller than NEXT, so the keyboard's
+            // focus still starts on NEXT.
+            var watch = HudKit.Button(w, panel, "WatchReplayBtn", UiLayout.At(UiAnchor.TopLeft, 805, 636, 270, 60), "button_blue", "play", "WATCH REPLAY", 25f);
             watch.Bind(offer, nameof(ReplayOffer.WatchReplay));
             offer.buttons.Add(watch);
         }
 
         if (qm.SuccessPanel != null)
         {
-            var banner = Ui.Image(w, qm.SuccessPanel, "NewBest", UiLayout.At(UiAnchor.TopLeft, 200, 34, 480, 62), "gradient_gold", null, preserveAspect: false);
+            var banner = Ui.Image(w, qm.SuccessPanel, "NewBest", UiLayout.At(UiAnchor.TopLeft, 730, 34, 420, 62), "gradient_gold", null, preserveAspect: false);
             banner.raycastTarget = false;
             banner.Object.AddComponent<Presentation.Pulse>();
-            offer.bestText = HudKit.Text(w, banner.Object, "Text", UiLayout.Fill(10, 0, 10, 6), "NEW BEST TIME!", 32f, outline: 3f);
+            offer.bestText = HudKit.Text(w, banner.Object, "Text", UiLayout.Fill(30, 0, 10, 6), "NEW BEST TIME!", 29f, outline: 3f);
             HudKit.Icon(w, banner.Object, "Trophy", UiLayout.At(UiAnchor.Left, -26, 0, 64, 64), "trophy");
             offer.bestBanner = banner.Object;
         }

@@ -36,6 +36,8 @@ internal static class RaceProgressBar
             var color = OpponentColors[i % OpponentColors.Count];
             Attach(ctx.Opponents[i], Icon(w, bar, "Icon_" + ctx.Opponents[i].Name, 34f, color, false), tracks, current);
         }
+        if (ctx.Ghost != null)
+            Attach(ctx.Ghost, Icon(w, bar, "Icon_Ghost", 34f, new Vector4(0.55f, 0.85f, 1f, 0.6f), false), tracks, current);
         // Last, so the player's icon draws over the others.
         Attach(ctx.PlayerRoot, Icon(w, bar, "Icon_Player", 46f, HudKit.Red, true), tracks, current);
         return bar;

@@ -1,0 +1,3 @@
+namespace Gallop.Game.Creatures;
+
+public enum EqType { Weapon = 0, Armor = 1, Accessory = 2 }

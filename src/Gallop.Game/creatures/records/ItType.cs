@@ -1,0 +1,3 @@
+namespace Gallop.Game.Creatures;
+
+public enum ItType { Usable = 0, Equipment = 1 }

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Gallop.Game.Creatures;
+using Gallop.Game.Frontend;
+using Gallop.Game.Scenes.Race.Hud;
+using Gallop.Platform;
+
+namespace Gallop.Game.Scenes.Level1;
+
+/// <summary>The valley's screen: the rider's status frame (top left), attacks left under it, the level's name,
+/// the keys, creature bars, the aim ring, the pause button and panels.</summary>
+internal static class Level1Hud
+{
+    internal static readonly (string Keys, string Action)[] Controls =
+    [
+        ("W A S D / arrows", "walk, steer"),
+        ("Mouse / right stick", "look around"),
+        ("Left Shift / LB", "sprint"),
+        ("Space / A", "jump, again in the air"),
+        ("Click a marked creature", "attack it (uses one attack)"),
+        ("Kangaroo's basket", "health and 3 attacks back"),
+        ("F / X,  G / Y", "ride the horse, get off"),
+        ("Glowing stones", "save where you fall back to"),
+        ("Esc / Start", "pause"),
+    ];
+
+    public static UiText Build(World w, SceneObject menuObj)
+    {
+        var canvas = Ui.Canvas(w, "ValleyCanvas");
+        var hpText = new GuiStyle { FontSize = 15, Bold = true, Alignment = TextAlign.MiddleCenter, OutlineWidth = 2f, WordWrap = false };
+        var levelText = new GuiStyle { FontSize = 34, Bold = true, Alignment = TextAlign.MiddleCenter, OutlineWidth = 2.5f, WordWrap = false, Color = HudKit.Gold };
+        var caption = new GuiStyle { FontSize = 14, Bold = true, Alignment = TextAlign.MiddleCenter, OutlineWidth = 1.5f, WordWrap = false };
+        var status = w.CreateObject("StatusBars", canvas);
+        status.Add(new HealthBarC { textStyle = levelText, hpTextStyle = hpText, captionStyle = caption, levelBadge = "circle" });
+
+        var attacks = Ui.Panel(w, canvas, "Attacks", UiLayout.At(UiAnchor.TopLeft, 20, 145, 200, 58), "panel_dark");
+        attacks.GetComponent<UiImage>()!.raycastTarget = false;
+        HudKit.Icon(w, attacks, "Icon", UiLayout.At(UiAnchor.Left, 10, 0, 40, 40), "star", HudKit.Orange);
+        HudKit.Text(w, attacks, "Caption", UiLayout.At(UiAnchor.Left, 58, 0, 100, 40), "ATTACKS", 20f, TextAlign.MiddleLeft, outline: 1.5f);
+        var count = HudKit.Text(w, attacks, "Count", UiLayout.At(UiAnchor.Right, -12, 0, 50, 44), "0", 32f, TextAlign.MiddleRight, HudKit.Gold);
+
+        var title = Ui.Panel(w, canvas, "TitleCard", UiLayout.At(UiAnchor.Top, 0, 14, 380, 84), "panel_dark");
+        title.GetComponent<UiImage>()!.raycastTarget = false;
+        HudKit.Text(w, title, "Name", UiLayout.At(UiAnchor.Top, 0, 6, 360, 44), "WILD VALLEY", 36f, TextAlign.MiddleCenter, HudKit.Green);
+        HudKit.Text(w, title, "Hint", UiLayout.At(UiAnchor.Top, 0, 50, 360, 28), "Click a marked wolf or boar!", 19f, TextAlign.MiddleCenter, outline: 1.5f);
+
+        var keys = Ui.Panel(w, canvas, "Keys", UiLayout.At(UiAnchor.BottomLeft, 20, -20, 330, 150), "panel_dark");
+        keys.GetComponent<UiImage>()!.raycastTarget = false;
+        string[] lines = ["WASD  walk   ·   Shift  sprint", "Click  attack the marked one", "Basket  food and attacks", "F  ride   ·   Esc  pause"];
+        for (int i = 0; i < lines.Length; i++)
+            HudKit.Text(w, keys, "Line" + i, UiLayout.At(UiAnchor.TopLeft, 18, 12 + i * 32, 300, 30), lines[i], 19f, TextAlign.MiddleLeft, outline: 1.5f);
+
+        canvas.Add(new CreatureBarsC());
+        canvas.Add(new AimDotC());
+
+        var pause = menuObj.AddComponent<RanchPause>();
+        HudKit.RoundControl(w, canvas, "PauseBtn", UiLayout.At(UiAnchor.TopRight, -18, 16, 84, 84), "button_blue", "pause", "").Bind(pause, "Pause");
+        BuildPause(w, pause);
+        return count;
+    }
+
+    private static void BuildPause(World w, RanchPause pause)
+    {
+        var modal = Ui.Canvas(w, "ValleyModal", 10);
+        var panel = HudKit.Backdrop(w, modal, "PausePanel");
+        var card = HudKit.Card(w, panel, "Card", UiLayout.Centered(440, 420, 0, 10), "PAUSED", "button_blue", out _);
+        HudKit.Button(w, card, "ResumeBtn", UiLayout.At(UiAnchor.Top, 0, 76, 320, 92), "button_green", "play", "RESUME", 38f).Bind(pause, "Resume");
+        HudKit.Button(w, card, "ControlsBtn", UiLayout.At(UiAnchor.Top, 0, 184, 320, 84), "button_orange", "hand", "CONTROLS", 32f).Bind(pause, "ShowControls");
+        HudKit.Button(w, card, "MenuBtn", UiLayout.At(UiAnchor.Top, 0, 286, 320, 84), "button_blue", "home", "MAIN MENU", 32f).Bind(pause, "GoToMainMenu");
+        pause.panel = panel.Hidden();
+
+        var controls = HudKit.Backdrop(w, modal, "ControlsPanel", 0.35f);
+        var box = HudKit.Card(w, controls, "Card", UiLayout.Centered(680, 580, 0, 14), "CONTROLS", "button_orange", out _);
+        for (int i = 0; i < Controls.Length; i++)
+        {
+            var row = Ui.Panel(w, box, "Row" + i, UiLayout.At(UiAnchor.Top, 0, 56 + i * 44, 620, 38), "rounded", new Vector4(0.86f, 0.89f, 0.96f, 1f));
+            row.GetComponent<UiImage>()!.raycastTarget = false;
+            HudKit.CardText(w, row, "Keys", UiLayout.Fill(14, 0, 330, 0), Controls[i].Keys, 21f, TextAlign.MiddleLeft);
+            HudKit.CardText(w, row, "Action", UiLayout.Fill(300, 0, 14, 0), Controls[i].Action, 21f, TextAlign.MiddleLeft, HudKit.SoftInk);
+        }
+        HudKit.Button(w, box, "CloseBtn", UiLayout.At(UiAnchor.Bottom, 0, 26, 220, 72), "button_green", "", "OK", 34f).Bind(pause, "HideControls");
+        pause.controlsPanel = controls.Hidden();
+    }
+}
