@@ -21,10 +21,11 @@ public static class DesktopScenes
     {
         if (!catalog.Contains(RenderCheck)) catalog.Add(RenderCheck, BuildRenderCheck);
         if (!catalog.Contains(RigShowcase)) catalog.Add(RigShowcase, BuildRigShowcase);
+        if (!catalog.Contains(CreatureShowcase.Name)) catalog.Add(CreatureShowcase.Name, CreatureShowcase.Build);
         Showcase.ShowcaseScenes.AddTo(catalog);
     }
 
-    public static bool IsHidden(string name) => name is RenderCheck or RigShowcase || Showcase.ShowcaseScenes.IsShowcase(name);
+    public static bool IsHidden(string name) => name is RenderCheck or RigShowcase or CreatureShowcase.Name || Showcase.ShowcaseScenes.IsShowcase(name);
 
     public static void BuildRigShowcase(World world)
     {

@@ -75,7 +75,9 @@ public sealed class HealthBarC : Component
         var s = Status();
         if (s == null) return;
         float k = Scale(gui.ScreenSize);
-        RectF R(Vector2 at, float w, float h) => new(at.X * k, at.Y * k, w * k, h * k);
+        // The reference screen sits centred in a window of another shape, as the UI's does.
+        var off = (gui.ScreenSize - new Vector2(ReferenceWidth, ReferenceHeight) * k) * 0.5f;
+        RectF R(Vector2 at, float w, float h) => new(off.X + at.X * k, off.Y + at.Y * k, w * k, h * k);
 
         gui.DrawTexture(R(maxHpBarPosition, maxHpBarWidth, maxHpBarHeigh), maxHpBar);
         // Dark troughs under the bars so an emptied bar still shows its length.

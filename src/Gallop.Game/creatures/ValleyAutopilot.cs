@@ -31,6 +31,7 @@ public sealed class ValleyAutopilot : Component
     private HitOnpoint? _hit;
     private SceneObject? _prey;
     private float _timer, _aim;
+    private readonly List<SceneObject> _enemies = new(16);
     private int _healthBefore;
 
     public static ValleyRunLog LogOf(World w) => w.Instances.GetOrCreate<ValleyRunLog>();
@@ -153,8 +154,11 @@ public sealed class ValleyAutopilot : Component
     {
         SceneObject? best = null;
         float bestD = float.MaxValue;
-        foreach (var e in World.FindAllWithTag("Enemy"))
+        _enemies.Clear();
+        World.FindAllWithTag("Enemy", _enemies);
+        for (int i = 0; i < _enemies.Count; i++)
         {
+            var e = _enemies[i];
             if (e.GetComponent<PatrollingAIC>() == null) continue;
             float d = Vector3.Distance(e.Transform.Position, _rider!.Transform.Position);
             if (d < bestD) (best, bestD) = (e, d);

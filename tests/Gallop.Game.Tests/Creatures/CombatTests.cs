@@ -67,6 +67,16 @@ public class CombatTests
         Assert.Equal(after, Prefs.Atk.Get(a.Rig.World));
     }
 
+    [Fact]
+    public void With_the_pointer_locked_a_click_anywhere_aims_through_the_middle_of_the_view()
+    {
+        var a = new Attack(30f, 2);
+        a.Rig.World.GetSystem<InputFacade>().CursorLocked = true;
+        a.Input.Click(new Vector2(40, 700), a.Input.Frame);
+        a.Rig.Step();
+        Assert.Equal(1, a.Hit.AttackLeft);
+    }
+
     [Theory]
     [InlineData(true, "Untagged")]
     [InlineData(false, "Enemy")]
@@ -142,6 +152,7 @@ public class CombatTests
     [InlineData(0, 100, 1280, 720, 0f, "0/100")]
     [InlineData(80, 100, 2560, 1440, 256f, "80/100")]
     [InlineData(33, 120, 1280, 720, 44f, "33/120")]
+    [InlineData(80, 100, 1920, 720, 128f, "80/100")]
     public void The_health_bar_is_barMultiply_pixels_per_percent_and_reads_health_over_maximum(int health, int max, int w, int h, float pixels, string text)
     {
         var r = new CreatureRig();
@@ -156,11 +167,12 @@ public class CombatTests
         var cmds = r.World.Gui.Commands.ToArray();
         var hp = cmds.Single(c => c.Kind == Gui.CommandKind.Texture && c.Picture == bar.hpBar && c.Color == bar.hpColor);
         Assert.Equal(pixels, hp.Rect.Width, 2);
-        float k = w / 1280f;
-        Assert.Equal(new Vector2(152, 48) * k, new Vector2(hp.Rect.X, hp.Rect.Y));
-        Assert.Contains(cmds, c => c.Kind == Gui.CommandKind.Label && c.Text == text && c.Rect.X == 152 * k);
+        // Scaled as the UI is: to fit, centred (a wide window has bands at the sides).
+        float k = MathF.Min(w / 1280f, h / 720f), left = (w - 1280 * k) / 2;
+        Assert.Equal(new Vector2(left + 152 * k, 48 * k), new Vector2(hp.Rect.X, hp.Rect.Y));
+        Assert.Contains(cmds, c => c.Kind == Gui.CommandKind.Label && c.Text == text && c.Rect.X == left + 152 * k);
         var frame = cmds.First(c => c.Kind == Gui.CommandKind.Texture);
-        Assert.Equal(new RectF(20 * k, 20 * k, 310 * k, 115 * k), frame.Rect);
+        Assert.Equal(new RectF(left + 20 * k, 20 * k, 310 * k, 115 * k), frame.Rect);
     }
 
     [Fact]

@@ -81,6 +81,8 @@ public class ValleyTests
         for (int i = 0; i < expected.Length; i++) Assert.StartsWith(expected[i], trip.steps[i], StringComparison.Ordinal);
         Assert.Contains("scene Level1", trip.steps[1], StringComparison.Ordinal);
         Assert.Contains("scene Start", trip.steps[^1], StringComparison.Ordinal);
+        // What the rider earned in the valley came home with it.
+        Assert.Contains("exp 25", trip.steps[^1], StringComparison.Ordinal);
         // One attack spent, three given back by the food.
         Assert.Equal(7, Prefs.Atk.Get(w));
         Assert.Equal(1, trip.kills);

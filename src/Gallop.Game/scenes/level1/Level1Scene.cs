@@ -52,7 +52,8 @@ public static class Level1Scene
 
         var templates = w.CreateObject("Templates");
         templates.SetActive(false);
-        var sparks = CreaturePrefabs.Burst(w, templates, "HitSparks", new Vector4(1f, 0.9f, 0.4f, 1f), 30, 6f);
+        var sparks = CreaturePrefabs.Burst(w, templates, "HitSparks", new Vector4(1f, 0.9f, 0.4f, 1f), 48, 7f);
+        sparks.GetComponent<ParticleEmitter>()!.startSize = 0.7f;
         var remains = CreaturePrefabs.Remains(w, templates, 25);
         var wolf = CreaturePrefabs.Hunter(w, templates, remains, BeastKind.Wolf);
         var boar = CreaturePrefabs.Hunter(w, templates, remains, BeastKind.Boar);
@@ -68,6 +69,7 @@ public static class Level1Scene
         rider.Add(new AttackReadyC());
         rider.Add(new HitOnpoint { OtherCam = attackCam, HitParticles = sparks, AttackLeftText = attacksText, atkSound = SoundLibrary.Get("knock") });
         rider.Add(new ReviveAtSaveC());
+        rider.Add(new CarryStatusC());
 
         var spawn = w.CreateObject(SpawnPoint, SpawnAt);
         spawn.Add(new SpawnPlayerC { player = rider });

@@ -12,6 +12,9 @@ public static class RanchTeleporter
     public static void Build(World w, Vector3 at)
     {
         var t = ValleyProps.Teleporter(w, w.CreateObject("ValleyGate"), at, SceneNames.Level1, stones: false);
+        // The rider keeps what it earned in the valley when it comes home, and takes it back there.
+        var rider = w.FindFirst<Riding.SpawnPlayerC>(includeInactive: true)?.player;
+        rider?.Add(new CarryStatusC());
         var session = w.GetSystem<GameSession>();
         var pilot = new ValleyAutopilot { teleporter = t.Object };
         var log = ValleyAutopilot.LogOf(w);

@@ -92,7 +92,7 @@ internal static class ValleyProps
         var rng = new Random(311);
         var leaf = new Vector4(0.20f, 0.34f, 0.16f, 1f);
         var thorn = new Vector4(0.55f, 0.45f, 0.30f, 1f);
-        m.Add(Shapes.Disc12, new Vector3(0, 0.03f, 0), Quaternion.Identity, new Vector3(size.X * 0.6f, 1, size.Y * 0.6f), new Vector4(0.30f, 0.36f, 0.18f, 1f));
+        m.Add(Shapes.Disc12, new Vector3(0, 0.03f, 0), Quaternion.Identity, new Vector3(size.X * 0.5f, 1, size.Y * 0.5f), new Vector4(0.42f, 0.50f, 0.24f, 1f));
         for (int i = 0; i < 16; i++)
         {
             var p = new Vector3(((float)rng.NextDouble() - 0.5f) * size.X, 0, ((float)rng.NextDouble() - 0.5f) * size.Y);
