@@ -19,6 +19,14 @@ export LIBGL_ALWAYS_SOFTWARE=1
 data=$(mktemp -d)
 # One race first, headless, so the tutorial is done in that data folder, as for a returning player.
 "$game" --headless --scene Race --level "${LEVEL:-12}" --autoplay --until-ended --data-dir "$data" >/dev/null 2>&1 || true
+# Uncapped and without vertical sync, as the peer is set up for its run (its [framerate] 0).
+python3 - "$data/settings.json" <<'PY'
+import json, sys
+p = sys.argv[1]
+s = json.load(open(p))
+s.setdefault("values", {}).update({"Settings.FrameCap": {"int": 0}, "Settings.VSync": {"int": 0}})
+json.dump(s, open(p, "w"), indent=2)
+PY
 ours=(); theirs=()
 for i in $(seq "${ROUNDS:-3}"); do
     g=$("$tools/frametime" --warmup 10 --seconds "${MEASURE_S:-20}" -- "$game" --scene Race --level "${LEVEL:-12}" --autoplay --data-dir "$data")

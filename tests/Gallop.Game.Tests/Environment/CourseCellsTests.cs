@@ -121,4 +121,36 @@ public class CourseCellsTests
         }
         Assert.True(steps.Count < path.Length / 2f, $"{steps.Count} sections for {path.Length:0} m");
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
+    public void The_ground_tiles_cover_the_whole_square_once_facing_up(int level)
+    {
+        var content = RaceScene.Content;
+        var layout = content.TrackOf(content.Missions.Missions[level - 1]);
+        var map = new CourseMap(layout);
+        var grid = CellGrid.ForCourse(map.Centre, map.Radius);
+        float half = map.Radius + 700f;
+        var w = new MeshWriter("Ground");
+        CourseSurface.Ground(w, map, CourseTheme.For(layout.Name), half, grid);
+        double area = 0;
+        int fine = 0, coarse = 0;
+        foreach (var cell in w.Split(grid))
+        {
+            if (cell.Key.Coarse) coarse++; else fine++;
+            foreach (var m in cell.Near)
+                for (int t = 0; t < m.TriangleCount; t++)
+                {
+                    var a = m.Positions[m.Indices[t * 3]];
+                    var b = m.Positions[m.Indices[t * 3 + 1]];
+                    var c = m.Positions[m.Indices[t * 3 + 2]];
+                    var n = Vector3.Cross(b - a, c - a);
+                    Assert.True(n.Y < 0, $"a ground triangle at {a} faces down"); // clockwise from above: the front is up
+                    area += n.Length() / 2.0;
+                }
+        }
+        Assert.Equal(4.0 * half * half, area, 4.0 * half * half * 1e-4);
+        Assert.True(fine > 0 && coarse > 0, $"{fine} fine and {coarse} coarse cells");
+    }
 }
