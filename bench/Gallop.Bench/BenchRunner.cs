@@ -14,6 +14,7 @@ public static class BenchRunner
         ["startup"] = StartupBench.Run,
         ["race-sim"] = RaceSimBench.Run,
         ["ranch-sim"] = RanchSimBench.Run,
+        ["valley-sim"] = ValleySimBench.Run,
         ["soak"] = SoakBench.Run,
     };
 
