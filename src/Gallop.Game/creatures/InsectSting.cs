@@ -29,6 +29,8 @@ public sealed class InsectSting : Component
         var mount = root.GetComponent<Riding.MountControllerC>();
         if (mount != null) mount.Stamina = MathF.Max(0f, mount.Stamina - staminaCost);
         World.Instances.GetOrCreate<InsectHits>().hits++;
+        // The rider feels it: the race camera gives a short jolt.
+        World.FindFirst<Cameras.CameraShake>()?.Shake(0.22f, 0.07f);
         _capsule.Enabled = false;
         GetComponent<InsectFlight>()?.Leave();
         Log("insect sting");
