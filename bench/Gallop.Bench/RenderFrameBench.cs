@@ -94,27 +94,7 @@ public static class RenderFrameBench
                     coats[i % 4], new Vector4(0.12f, 0.08f, 0.06f, 1), silks[(i + 1) % 4], silks[i % 4], silks[(i + 2) % 4], i % 3 == 0);
                 h.Object.AddComponent<Runner>();
                 // Dust behind every horse, as in a race: the particle pass is part of the frame.
-                var dust = world.CreateObject("HoofDust", h.Object);
-                dust.Transform.LocalPosition = new Vector3(0f, 0.1f, -0.5f);
-                dust.Add(new ParticleEmitter
-                {
-                    maxParticles = 48,
-                    rateOverTime = 14f,
-                    loop = true,
-                    destroyWhenDone = false,
-                    minLifetime = 0.7f,
-                    maxLifetime = 1.2f,
-                    minSpeed = 0.3f,
-                    maxSpeed = 1.2f,
-                    coneAngle = 70f,
-                    radius = 0.45f,
-                    startSize = 0.55f,
-                    endSize = 1.8f,
-                    startColor = new Vector4(0.86f, 0.76f, 0.6f, 0.7f),
-                    endColor = new Vector4(0.86f, 0.76f, 0.6f, 0f),
-                    gravity = 0.25f,
-                    drag = 1.6f,
-                });
+                Gallop.Game.Scenes.Race.RaceEffects.HoofDust(world, h.Object);
                 if (i == 3) lead = h.Transform;
             }
             cam.AddComponent<ChaseCamera>().target = lead;

@@ -58,9 +58,9 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts)
 
     // ---- clipping ----
 
-    private static RectF? _clip;
+    private RectF? _clip;
 
-    private static void StartRoot(UiSystem ui, UiRect root)
+    private void StartRoot(UiSystem ui, UiRect root)
     {
         EndClip();
         if (!root.clipToReference) return;
@@ -68,7 +68,7 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts)
         Scissor(_clip.Value);
     }
 
-    private static void EndClip()
+    private void EndClip()
     {
         if (_clip == null) return;
         Raylib.EndScissorMode();

@@ -47,7 +47,8 @@ public static class RaceEffects
         Minimap(ctx);
     }
 
-    private static void HoofDust(World w, SceneObject racer)
+    /// <summary>The dust a galloping racer raises behind it (also put on the render benchmark's horses).</summary>
+    public static void HoofDust(World w, SceneObject racer)
     {
         var dust = w.CreateObject("HoofDust", racer);
         dust.Transform.LocalPosition = new Vector3(0f, 0.1f, -0.5f);
