@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gallop.Game.Scenes.Race.Environment;
 using Gallop.Platform;
+using static Gallop.Game.Scenes.NatureProps;
 
 namespace Gallop.Game.Scenes.Level1;
 
@@ -205,28 +206,6 @@ internal static class ValleyGrounds
         var c = Palette.Scale(Palette.Rock, R(rng, 0.9f, 1.15f));
         m.Add(Shapes.LowBlob, p + new Vector3(0, 0.3f * s, 0), MathX.Euler(R(rng, -10, 10), R(rng, 0, 90), 0), new Vector3(1.1f, 0.7f, 0.9f) * s, c);
         m.Add(Shapes.LowBlob, p + new Vector3(0.7f * s, 0.2f * s, 0.3f * s), MathX.Euler(0, R(rng, 0, 90), 0), new Vector3(0.5f, 0.4f, 0.5f) * s, Palette.Scale(c, 0.92f));
-    }
-
-    private static void Bush(MeshWriter m, Random rng, Vector3 p, float size)
-    {
-        var c = Palette.Scale(Palette.LeafDark, R(rng, 0.9f, 1.2f));
-        for (int k = 0; k < 3; k++)
-        {
-            var o = new Vector3(R(rng, -0.7f, 0.7f), 0, R(rng, -0.7f, 0.7f)) * size;
-            m.Add(Shapes.Blob, p + o + new Vector3(0, 0.35f * size, 0), Quaternion.Identity, new Vector3(0.85f, 0.7f, 0.85f) * size * R(rng, 0.8f, 1.1f), c);
-        }
-    }
-
-    private static void Flowers(MeshWriter m, Random rng, Vector3 p)
-    {
-        m.Add(Shapes.Disc12, p + new Vector3(0, 0.04f, 0), Quaternion.Identity, new Vector3(1.6f, 1, 1.2f), Palette.Scale(Palette.Grass, 0.85f));
-        var colour = Palette.Bright[rng.Next(Palette.Bright.Length)];
-        for (int k = 0; k < 14; k++)
-        {
-            var o = new Vector3(R(rng, -1.3f, 1.3f), 0, R(rng, -1f, 1f));
-            var c = rng.NextDouble() < 0.7 ? colour : Palette.White;
-            m.Add(Shapes.Cube, p + o + new Vector3(0, 0.22f, 0), MathX.Euler(0, R(rng, 0, 90), 0), new Vector3(0.18f, 0.14f, 0.18f), c);
-        }
     }
 
     private static void Horizon(MeshWriter m, Random rng)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gallop.Game.Scenes.Race.Environment;
 using Gallop.Platform;
+using static Gallop.Game.Scenes.NatureProps;
 
 namespace Gallop.Game.Scenes.Start;
 
@@ -409,28 +410,6 @@ internal static class RanchGrounds
         var leaf = Palette.Scale(rng.NextDouble() < 0.5 ? Palette.Leaf : Palette.LeafDark, tint);
         m.Add(Shapes.Blob, p + new Vector3(0, 2.9f * size, 0), MathX.Euler(0, R(rng, 0, 90), 0), new Vector3(1.75f, 1.55f, 1.75f) * size, leaf);
         m.Add(Shapes.Blob, p + new Vector3(R(rng, -0.6f, 0.6f), 3.9f * size, R(rng, -0.6f, 0.6f)), MathX.Euler(0, R(rng, 0, 90), 0), new Vector3(1.15f, 1.05f, 1.15f) * size, Palette.Scale(leaf, 1.1f));
-    }
-
-    private static void Bush(MeshWriter m, Random rng, Vector3 p, float size)
-    {
-        var c = Palette.Scale(Palette.LeafDark, R(rng, 0.9f, 1.2f));
-        for (int k = 0; k < 3; k++)
-        {
-            var o = new Vector3(R(rng, -0.7f, 0.7f), 0, R(rng, -0.7f, 0.7f)) * size;
-            m.Add(Shapes.Blob, p + o + new Vector3(0, 0.35f * size, 0), Quaternion.Identity, new Vector3(0.85f, 0.7f, 0.85f) * size * R(rng, 0.8f, 1.1f), c);
-        }
-    }
-
-    private static void Flowers(MeshWriter m, Random rng, Vector3 p)
-    {
-        m.Add(Shapes.Disc12, p + new Vector3(0, 0.04f, 0), Quaternion.Identity, new Vector3(1.6f, 1, 1.2f), Palette.Scale(Palette.Grass, 0.85f));
-        var colour = Palette.Bright[rng.Next(Palette.Bright.Length)];
-        for (int k = 0; k < 14; k++)
-        {
-            var o = new Vector3(R(rng, -1.3f, 1.3f), 0, R(rng, -1f, 1f));
-            var c = rng.NextDouble() < 0.7 ? colour : Palette.White;
-            m.Add(Shapes.Cube, p + o + new Vector3(0, 0.22f, 0), MathX.Euler(0, R(rng, 0, 90), 0), new Vector3(0.18f, 0.14f, 0.18f), c);
-        }
     }
 
     /// <summary>The place kept for the teleporter to "Level1" (the creatures' levels): a ring of standing stones
