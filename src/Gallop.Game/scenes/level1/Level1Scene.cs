@@ -41,6 +41,8 @@ public static class Level1Scene
         cam.Tag = "MainCamera";
         cam.Add(new Camera { fieldOfView = 60f, nearClipPlane = 0.3f, farClipPlane = 1500f });
         cam.Add(new OrbitCameraC { distance = 5.6f, pitch = 14f, targetHeight = 1.55f, maxDistance = 11f });
+        // Walking about steers the view with the mouse: the pointer is locked from the start.
+        cam.Add(new Gallop.Game.Cameras.LockMouseC());
         var attackCam = w.CreateObject("Attack Camera", SpawnAt + new Vector3(6, 3, -6));
         attackCam.Add(new Camera { fieldOfView = 55f, nearClipPlane = 0.3f, farClipPlane = 1500f, depth = 1f });
         attackCam.Add(new AttackCameraC());

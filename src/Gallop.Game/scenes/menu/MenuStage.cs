@@ -71,7 +71,8 @@ internal static class MenuStage
     {
         var spot = w.CreateObject("HeroTurntable", HeroSpot);
         spot.Transform.Rotation = MathX.Euler(0, -120, 0);
-        spot.Add(new Turntable { degreesPerSecond = 14f });
+        // A slow spin on its own; a drag with the right mouse button turns it by hand.
+        spot.Add(new RotateObjectWithSwipe { rotationSpeed = 0.28f, verticalSpeed = 0f, horizontalSpeed = 4f });
         var model = w.CreateObject("JockeyModel", spot);
         var mine = ChosenHorse.Pick(w, out _);
         var horse = model.Add(new HorseRig { coatColor = mine.Coat, maneColor = mine.Mane, saddleClothColor = second, socks = mine.Socks });

@@ -41,6 +41,7 @@ public static class RaceEffects
         Pickups(w);
         Fences(w, shake);
         Confetti(ctx);
+        Bunting(ctx);
         Views(ctx, mainCam);
         // The end-of-run camera circles the rider as it comes home.
         ctx.Quest.OtherCam?.Add(new RotateCameraAround { cam = ctx.Quest.OtherCam, ObjectLookAt = ctx.PlayerRoot, speed = 9f });
@@ -177,6 +178,26 @@ public static class RaceEffects
             maxSpin = 360f,
         });
         ctx.Quest.SuccessPanel?.Add(new ShowWith { show = [confetti] });
+    }
+
+    // Pennants under the finish banner that flutter to and fro, each a little out of step with the next.
+    private static void Bunting(RaceContext ctx)
+    {
+        var w = ctx.World;
+        const int count = 11;
+        float span = ctx.Layout.RailOffset * 2f - 1f;
+        var flag = Mesh.Box(0.42f, 0.5f, 0.03f);
+        var line = w.CreateObject("Bunting", ctx.FinishPosition + new Vector3(0f, 4.25f, 0f));
+        line.Transform.Rotation = ctx.FinishRotation;
+        for (int i = 0; i < count; i++)
+        {
+            float x = -span * 0.5f + span * (i + 0.5f) / count;
+            var pennant = w.CreateObject("Pennant", line);
+            pennant.Transform.LocalPosition = new Vector3(x, -0.05f * MathF.Sin(MathF.PI * (i + 0.5f) / count), 0f);
+            pennant.Transform.LocalRotation = MathX.Euler(0f, 0f, 45f);
+            pennant.Add(new MeshRenderer { mesh = flag, color = ConfettiColours[i % ConfettiColours.Length] });
+            pennant.Add(new UpDownObjectC { moveX = 0f, moveY = 0f, moveZ = 0.22f, duration = 0.45f, wait = 0.45f * i / count });
+        }
     }
 
     private static void HorseSounds(RaceContext ctx)

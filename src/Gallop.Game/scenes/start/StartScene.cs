@@ -29,6 +29,8 @@ public static class StartScene
         cam.Tag = "MainCamera";
         cam.Add(new Camera { fieldOfView = 60f, nearClipPlane = 0.3f, farClipPlane = 1500f });
         cam.Add(new OrbitCameraC { distance = 5.4f, pitch = 13f, targetHeight = 1.55f, maxDistance = 11f });
+        // Walking about steers the view with the mouse: the pointer is locked from the start.
+        cam.Add(new Gallop.Game.Cameras.LockMouseC());
 
         var prompt = new GuiStyle { FontSize = 30, Bold = true, Alignment = TextAlign.MiddleCenter, OutlineWidth = 2.5f, WordWrap = false };
 
