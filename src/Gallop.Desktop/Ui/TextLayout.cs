@@ -119,7 +119,9 @@ internal sealed unsafe class TextLayout
     }
 
     /// <summary>Draws the lines inside <paramref name="area"/> (window pixels) at <paramref name="size"/> pixels, aligned.</summary>
-    public void Draw(Font font, RectF area, float size, TextAlign align, Color color, float outline, Color outlineColor, Vector2 shadow, Color shadowColor)
+    /// <param name="outliner">Draws the outline in one pass where it can; null draws it as eight offset copies.</param>
+    public void Draw(Font font, RectF area, float size, TextAlign align, Color color, float outline, Color outlineColor, Vector2 shadow, Color shadowColor,
+        TextOutline? outliner = null)
     {
         if (LineCount == 0 || size <= 0.5f) return;
         float lineH = size * LineSpacing;
@@ -136,6 +138,7 @@ internal sealed unsafe class TextLayout
             TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => 2,
             _ => 1,
         };
+        bool onePass = outliner is { Available: true } && TextOutline.Fits(outline, size, font.BaseSize, font.GlyphPadding);
         fixed (byte* p = _bytes)
         {
             for (int l = 0; l < LineCount; l++)
@@ -145,7 +148,13 @@ internal sealed unsafe class TextLayout
                 var pos = new Vector2(MathF.Round(x), MathF.Round(top + l * lineH));
                 var s = (sbyte*)(p + _lineStart[l]);
                 if (shadowColor.A > 0 && shadow != Vector2.Zero) Raylib.DrawTextEx(font, s, pos + shadow, size, 0f, shadowColor);
-                if (outline > 0f && outlineColor.A > 0)
+                if (outline > 0f && outlineColor.A > 0 && onePass)
+                {
+                    outliner!.Begin(font, size, outline);
+                    Raylib.DrawTextEx(font, s, pos, size, 0f, outlineColor);
+                    TextOutline.End();
+                }
+                else if (outline > 0f && outlineColor.A > 0)
                 {
                     float d = outline * 0.7071f;
                     Raylib.DrawTextEx(font, s, pos + new Vector2(-outline, 0), size, 0f, outlineColor);

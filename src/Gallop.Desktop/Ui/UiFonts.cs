@@ -102,7 +102,7 @@ internal sealed class UiFonts
             int size = BaseSizes[i];
             // The largest size carries only Latin-1: it is for big numbers and titles, and keeps the atlas small.
             var cps = size >= 128 ? Latin1 : Codepoints;
-            var f = Raylib.LoadFontEx(path, size, cps, cps.Length);
+            var f = LoadPadded(path, size, cps);
             if (!Raylib.IsFontValid(f) || f.GlyphCount == 0)
             {
                 foreach (var loaded in fonts) Raylib.UnloadFont(loaded);
@@ -112,6 +112,48 @@ internal sealed class UiFonts
             fonts.Add(f);
         }
         return fonts.ToArray();
+    }
+
+    /// <summary>
+    /// Transparent texels round each glyph in the atlas, for each base size: room for the outline, which the outline
+    /// shader samples that far beside the glyph. Raylib's own loader leaves 4, too few for the HUD's outlines at
+    /// 1280 × 720; more would double the 64 px atlases.
+    /// </summary>
+    private static readonly int[] Paddings = [5, 6, 11];
+
+    public static int PaddingFor(int baseSize)
+    {
+        for (int i = 0; i < BaseSizes.Length; i++)
+            if (BaseSizes[i] >= baseSize) return Paddings[i];
+        return Paddings[^1];
+    }
+
+    // LoadFontEx's steps, with a wider padding.
+    private static unsafe Font LoadPadded(string path, int size, int[] codepoints)
+    {
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (IOException) { return default; }
+        catch (UnauthorizedAccessException) { return default; }
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return default;
+        int padding = PaddingFor(size);
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = padding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        Raylib.UnloadImage(atlas);
+        return font;
     }
 
     private static readonly int[] Latin1 = BuildCodepoints(extended: false);

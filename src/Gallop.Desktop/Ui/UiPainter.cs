@@ -13,6 +13,7 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts)
     private readonly TextLayout _guiScratch = new();
     private readonly UiFonts _fonts = fonts;
     private readonly PictureTextures _textures = new(pictures);
+    private readonly TextOutline _outline = new();
     private bool _loaded;
 
     /// <summary>After the window opens: load fonts and such.</summary>
@@ -20,6 +21,7 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts)
     {
         if (_loaded) return;
         _fonts.Load();
+        _outline.Load();
         _loaded = true;
     }
 
@@ -52,6 +54,7 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts)
     public void Unload()
     {
         _textures.Unload();
+        _outline.Unload();
         _fonts.Unload();
         _loaded = false;
     }
@@ -282,7 +285,7 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts)
         outlineColor.W *= t.color.W;
         var shadowColor = t.shadowColor;
         shadowColor.W *= t.color.W;
-        layout.Draw(font, area, size, t.alignment, ToColor(t.color), outline, ToColor(outlineColor), t.shadowOffset * pxScale, ToColor(shadowColor));
+        layout.Draw(font, area, size, t.alignment, ToColor(t.color), outline, ToColor(outlineColor), t.shadowOffset * pxScale, ToColor(shadowColor), _outline);
         if (t.showCaret)
         {
             var at = layout.End(area, size, t.alignment);
@@ -314,7 +317,7 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts)
             var outlineColor = style?.OutlineColor ?? Vector4.Zero;
             outlineColor.W *= c.Color.W;
             _guiScratch.Draw(font, c.Rect, size, style?.Alignment ?? TextAlign.UpperLeft, ToColor(c.Color),
-                style?.OutlineWidth ?? 0f, ToColor(outlineColor), Vector2.Zero, default);
+                style?.OutlineWidth ?? 0f, ToColor(outlineColor), Vector2.Zero, default, _outline);
         }
     }
 
