@@ -54,30 +54,7 @@ internal static class Level1Hud
 
         var pause = menuObj.AddComponent<RanchPause>();
         HudKit.RoundControl(w, canvas, "PauseBtn", UiLayout.At(UiAnchor.TopRight, -18, 16, 84, 84), "button_blue", "pause", "").Bind(pause, "Pause");
-        BuildPause(w, pause);
+        Start.OnFootPausePanels.Build(w, "ValleyModal", pause, Controls);
         return count;
-    }
-
-    private static void BuildPause(World w, RanchPause pause)
-    {
-        var modal = Ui.Canvas(w, "ValleyModal", 10);
-        var panel = HudKit.Backdrop(w, modal, "PausePanel");
-        var card = HudKit.Card(w, panel, "Card", UiLayout.Centered(440, 420, 0, 10), "PAUSED", "button_blue", out _);
-        HudKit.Button(w, card, "ResumeBtn", UiLayout.At(UiAnchor.Top, 0, 76, 320, 92), "button_green", "play", "RESUME", 38f).Bind(pause, "Resume");
-        HudKit.Button(w, card, "ControlsBtn", UiLayout.At(UiAnchor.Top, 0, 184, 320, 84), "button_orange", "hand", "CONTROLS", 32f).Bind(pause, "ShowControls");
-        HudKit.Button(w, card, "MenuBtn", UiLayout.At(UiAnchor.Top, 0, 286, 320, 84), "button_blue", "home", "MAIN MENU", 32f).Bind(pause, "GoToMainMenu");
-        pause.panel = panel.Hidden();
-
-        var controls = HudKit.Backdrop(w, modal, "ControlsPanel", 0.35f);
-        var box = HudKit.Card(w, controls, "Card", UiLayout.Centered(680, 580, 0, 14), "CONTROLS", "button_orange", out _);
-        for (int i = 0; i < Controls.Length; i++)
-        {
-            var row = Ui.Panel(w, box, "Row" + i, UiLayout.At(UiAnchor.Top, 0, 56 + i * 44, 620, 38), "rounded", new Vector4(0.86f, 0.89f, 0.96f, 1f));
-            row.GetComponent<UiImage>()!.raycastTarget = false;
-            HudKit.CardText(w, row, "Keys", UiLayout.Fill(14, 0, 330, 0), Controls[i].Keys, 21f, TextAlign.MiddleLeft);
-            HudKit.CardText(w, row, "Action", UiLayout.Fill(300, 0, 14, 0), Controls[i].Action, 21f, TextAlign.MiddleLeft, HudKit.SoftInk);
-        }
-        HudKit.Button(w, box, "CloseBtn", UiLayout.At(UiAnchor.Bottom, 0, 26, 220, 72), "button_green", "", "OK", 34f).Bind(pause, "HideControls");
-        pause.controlsPanel = controls.Hidden();
     }
 }
