@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Gallop.Game;
 using Gallop.Game.Riding;
 using Gallop.Game.Scenes.Start;
@@ -19,47 +18,29 @@ public static class RanchSimBench
     public static void Run()
     {
         Play(); // pays for the JIT
-        var best = Play();
-        BenchRunner.Report("ranch-sim.frames", best.Frames, "frames");
-        BenchRunner.Report("ranch-sim.realtime_ratio", best.Ratio, "x");
-        BenchRunner.Report("ranch-sim.bytes_per_frame", best.AllBytes / (double)best.Frames, "bytes");
-        BenchRunner.Report("ranch-sim.bytes_worst_frame", best.Worst, "bytes");
-        BenchRunner.Report("ranch-sim.bytes_per_steady_frame", best.SteadyFrames == 0 ? 0 : best.SteadyBytes / (double)best.SteadyFrames, "bytes");
-        BenchRunner.Report("ranch-sim.laps", best.Laps, "laps");
+        var (meter, laps) = Play();
+        meter.Report("ranch-sim", Frame);
+        BenchRunner.Report("ranch-sim.laps", laps, "laps");
     }
 
-    private readonly record struct Result(int Frames, double Ratio, long AllBytes, long Worst, long SteadyBytes, int SteadyFrames, int Laps);
-
-    private static Result Play()
+    private static (StepMeter Meter, int Laps) Play()
     {
         var world = GallopGame.CreateWorld(new GameConfig { EchoLog = false, Seed = 3 });
         world.GetSystem<GameSession>().Autoplay = true;
         world.Scenes.LoadNow(StartScene.Name);
         world.Step(Frame);
         var pilot = world.FindFirst<RanchAutopilot>()!;
-        long all = 0, worst = 0, steady = 0;
-        int steadyFrames = 0, sinceStep = 0, steps = pilot.steps.Count;
+        var meter = new StepMeter();
+        int steps = pilot.steps.Count;
         var phase = pilot.phase;
-        double stepping = 0;
         for (int f = 0; f < Frames; f++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            world.Step(Frame);
-            stepping += Stopwatch.GetElapsedTime(t0).TotalSeconds;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            all += bytes;
-            if (bytes > worst) worst = bytes;
-            // A step of the play (a record, a phase change) and the second after it are events, not steady frames.
-            if (pilot.steps.Count != steps || pilot.phase != phase) sinceStep = 0;
+            long bytes = meter.Step(world, Frame);
+            // A step of the play (a record, a phase change) is an event.
+            meter.Count(bytes, pilot.steps.Count != steps || pilot.phase != phase);
             steps = pilot.steps.Count;
             phase = pilot.phase;
-            if (++sinceStep > 60)
-            {
-                steady += bytes;
-                steadyFrames++;
-            }
         }
-        return new Result(Frames, Frames * Frame / stepping, all, worst, steady, steadyFrames, pilot.laps);
+        return (meter, pilot.laps);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Gallop.Game;
 using Gallop.Game.Creatures;
 using Gallop.Game.Scenes.Level1;
@@ -19,49 +18,30 @@ public static class ValleySimBench
     public static void Run()
     {
         Play(); // pays for the JIT
-        var best = Play();
-        BenchRunner.Report("valley-sim.frames", best.Frames, "frames");
-        BenchRunner.Report("valley-sim.realtime_ratio", best.Ratio, "x");
-        BenchRunner.Report("valley-sim.bytes_per_frame", best.AllBytes / (double)best.Frames, "bytes");
-        BenchRunner.Report("valley-sim.bytes_worst_frame", best.Worst, "bytes");
-        BenchRunner.Report("valley-sim.bytes_per_steady_frame", best.SteadyFrames == 0 ? 0 : best.SteadyBytes / (double)best.SteadyFrames, "bytes");
-        BenchRunner.Report("valley-sim.steps", best.Steps, "steps");
+        var (meter, steps) = Play();
+        meter.Report("valley-sim", Frame);
+        BenchRunner.Report("valley-sim.steps", steps, "steps");
     }
 
-    private readonly record struct Result(int Frames, double Ratio, long AllBytes, long Worst, long SteadyBytes, int SteadyFrames, int Steps);
-
-    private static Result Play()
+    private static (StepMeter Meter, int Steps) Play()
     {
         var world = GallopGame.CreateWorld(new GameConfig { EchoLog = false, Seed = 3 });
         world.GetSystem<GameSession>().Autoplay = true;
         world.Scenes.LoadNow(Level1Scene.Name);
         world.Step(Frame);
         var trip = ValleyAutopilot.LogOf(world);
-        long all = 0, worst = 0, steady = 0;
-        int steadyFrames = 0, sinceStep = 0, steps = trip.steps.Count, loads = world.Scenes.LoadCount;
-        double stepping = 0;
-        int f = 0;
+        var meter = new StepMeter();
+        int steps = trip.steps.Count, loads = world.Scenes.LoadCount;
         // Up to the teleporter home: the ranch is another benchmark's.
-        for (; f < Frames && world.Scenes.LoadCount == loads; f++)
+        for (int f = 0; f < Frames; f++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            world.Step(Frame);
-            stepping += Stopwatch.GetElapsedTime(t0).TotalSeconds;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = meter.Step(world, Frame);
             // The frame that loads the ranch builds a whole scene: it is the ranch's, not the valley's.
             if (world.Scenes.LoadCount != loads) break;
-            all += bytes;
-            if (bytes > worst) worst = bytes;
-            // A step of the play, a spawn or a kill and the second after it are events, not steady frames.
-            if (trip.steps.Count != steps) sinceStep = 0;
+            // A step of the play, a spawn or a kill is an event.
+            meter.Count(bytes, trip.steps.Count != steps);
             steps = trip.steps.Count;
-            if (++sinceStep > 60)
-            {
-                steady += bytes;
-                steadyFrames++;
-            }
         }
-        return new Result(f, f * Frame / stepping, all, worst, steady, steadyFrames, trip.steps.Count);
+        return (meter, trip.steps.Count);
     }
 }

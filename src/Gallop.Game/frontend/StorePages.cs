@@ -20,17 +20,12 @@ public sealed class StorePages
     /// <summary>The maker's page (more games); empty when the build has none.</summary>
     public string MakerPage { get; init; } = "";
 
-    private static StorePages? _default;
-    private static readonly object DefaultGate = new();
+    // Read once per process and never changed after, so every world may share it.
+    private static readonly Lazy<StorePages> Shipped =
+        new(() => LoadOrNone(Path.Combine(GameContent.DefaultFolder, FileName), out _), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The shipped configuration, read once per process; a missing or bad file means no pages (said in the error).</summary>
-    public static StorePages Default
-    {
-        get
-        {
-            lock (DefaultGate) return _default ??= LoadOrNone(Path.Combine(GameContent.DefaultFolder, FileName), out _);
-        }
-    }
+    public static StorePages Default => Shipped.Value;
 
     /// <summary>Reads a configuration file; with none, or a damaged one, no pages and <paramref name="problem"/> says why.</summary>
     public static StorePages LoadOrNone(string path, out string? problem)
