@@ -278,6 +278,10 @@ public sealed class WindowHost : IDisposable
         for (int i = 0; i < _images.Count; i++)
             if (!string.IsNullOrEmpty(_images[i].picture)) _painter?.Warm(_images[i].picture, _world.Log);
         _images.Clear();
+        // Building a scene leaves megabytes of garbage (the old scene, the new one's build lists) in memory the
+        // collector keeps committed. One compacting collection here, on the frame a new scene first shows and
+        // already pays its uploads, hands that memory back instead of carrying it through the whole race.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private void HandleWindowKeys()

@@ -128,7 +128,7 @@ internal sealed class UiFonts
         return Paddings[^1];
     }
 
-    // LoadFontEx's steps, with a wider padding.
+    // LoadFontEx's steps, with a wider padding and a tighter atlas.
     private static unsafe Font LoadPadded(string path, int size, int[] codepoints)
     {
         byte[] file;
@@ -141,19 +141,16 @@ internal sealed class UiFonts
             glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return default;
         int padding = PaddingFor(size);
-        Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
-        var font = new Font
+        var texture = FontAtlas.Build(glyphs, codepoints.Length, padding, out var recs);
+        return new Font
         {
             BaseSize = size,
             GlyphCount = codepoints.Length,
             GlyphPadding = padding,
             Glyphs = glyphs,
             Recs = recs,
-            Texture = Raylib.LoadTextureFromImage(atlas),
+            Texture = texture,
         };
-        Raylib.UnloadImage(atlas);
-        return font;
     }
 
     private static readonly int[] Latin1 = BuildCodepoints(extended: false);
