@@ -125,32 +125,77 @@ public class CourseCellsTests
     [Theory]
     [InlineData(1)]
     [InlineData(12)]
-    public void The_ground_tiles_cover_the_whole_square_once_facing_up(int level)
+    public void The_ground_tiles_cover_the_whole_square_once_facing_up_near_and_far(int level)
     {
         var content = RaceScene.Content;
         var layout = content.TrackOf(content.Missions.Missions[level - 1]);
         var map = new CourseMap(layout);
         var grid = CellGrid.ForCourse(map.Centre, map.Radius);
-        float half = map.Radius + 700f;
+        float half = CourseSurface.GroundHalfSize(map.Radius + 700f, grid);
         var w = new MeshWriter("Ground");
         CourseSurface.Ground(w, map, CourseTheme.For(layout.Name), half, grid);
-        double area = 0;
-        int fine = 0, coarse = 0;
+        double nearArea = 0, farArea = 0;
+        int fine = 0, coarse = 0, nearTriangles = 0, farTriangles = 0;
         foreach (var cell in w.Split(grid))
         {
             if (cell.Key.Coarse) coarse++; else fine++;
-            foreach (var m in cell.Near)
-                for (int t = 0; t < m.TriangleCount; t++)
-                {
-                    var a = m.Positions[m.Indices[t * 3]];
-                    var b = m.Positions[m.Indices[t * 3 + 1]];
-                    var c = m.Positions[m.Indices[t * 3 + 2]];
-                    var n = Vector3.Cross(b - a, c - a);
-                    Assert.True(n.Y < 0, $"a ground triangle at {a} faces down"); // clockwise from above: the front is up
-                    area += n.Length() / 2.0;
-                }
+            // A cell draws its near meshes or its far ones (its near ones when it has no far level): each must cover
+            // exactly the cell's share of the square, or neighbours at different levels leave holes or overlap.
+            var far = cell.Far.Count > 0 ? cell.Far : cell.Near;
+            int n = 0, f = 0;
+            double cellNear = Area(cell.Near, ref n), cellFar = Area(far, ref f);
+            if (!cell.Key.Coarse) { nearTriangles += n; farTriangles += f; }
+            Assert.Equal(cellNear, cellFar, cellNear * 1e-4 + 1e-3);
+            nearArea += cellNear;
+            farArea += cellFar;
         }
-        Assert.Equal(4.0 * half * half, area, 4.0 * half * half * 1e-4);
+        Assert.Equal(4.0 * half * half, nearArea, 4.0 * half * half * 1e-4);
+        Assert.Equal(4.0 * half * half, farArea, 4.0 * half * half * 1e-4);
         Assert.True(fine > 0 && coarse > 0, $"{fine} fine and {coarse} coarse cells");
+        // From afar the fine tiles are merged (nine to one where a block lies in one cell, round the edge of the reach
+        // they stay fine): far fewer triangles.
+        Assert.True(farTriangles * 4 < nearTriangles, $"{farTriangles} far triangles for {nearTriangles} near ones");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(12)]
+    public void The_track_from_afar_covers_what_it_covers_near_in_every_cell_with_fewer_strips(int level)
+    {
+        var content = RaceScene.Content;
+        var layout = content.TrackOf(content.Missions.Missions[level - 1]);
+        var map = new CourseMap(layout);
+        var grid = CellGrid.ForCourse(map.Centre, map.Radius);
+        var w = new MeshWriter("Track");
+        CourseSurface.Ribbon(w, layout, grid);
+        int nearTriangles = 0, farTriangles = 0;
+        double total = 0;
+        foreach (var cell in w.Split(grid))
+        {
+            double near = Area(cell.Near, ref nearTriangles), far = Area(cell.Far, ref farTriangles);
+            Assert.Equal(near, far, near * 1e-4 + 1e-3);
+            total += near;
+        }
+        // The ribbon's area is about its length times its width with the shoulders.
+        Assert.Equal(layout.Path.Length * (layout.Width + 0.9), total, layout.Path.Length * (layout.Width + 0.9) * 0.05);
+        Assert.True(farTriangles * 2 < nearTriangles, $"{farTriangles} far triangles for {nearTriangles} near ones");
+    }
+
+    private static double Area(List<Mesh> meshes, ref int triangles)
+    {
+        double area = 0;
+        foreach (var m in meshes)
+            for (int t = 0; t < m.TriangleCount; t++)
+            {
+                var a = m.Positions[m.Indices[t * 3]];
+                var b = m.Positions[m.Indices[t * 3 + 1]];
+                var c = m.Positions[m.Indices[t * 3 + 2]];
+                var n = Vector3.Cross(b - a, c - a);
+                Assert.True(n.Y < 0, $"a ground triangle at {a} faces down"); // clockwise from above: the front is up
+                area += n.Length() / 2.0;
+                triangles++;
+            }
+        return area;
     }
 }

@@ -33,8 +33,8 @@ public static class TrackEnvironment
         FinishArch.Build(lit, unlit, ctx, map);
         var scenery = new Scenery(lit, unlit, map, theme);
         scenery.Build();
-        CourseSurface.Ribbon(lit, layout);
-        CourseSurface.Ground(lit, map, theme, map.Radius + 700f, grid);
+        CourseSurface.Ribbon(lit, layout, grid);
+        CourseSurface.Ground(lit, map, theme, CourseSurface.GroundHalfSize(map.Radius + 700f, grid), grid);
         var dressing = w.CreateObject("Dressing", root);
         root.Add(new CourseDressing()).trees.AddRange(scenery.Trees);
         lit.Emit(w, dressing, grid);

@@ -14,7 +14,7 @@ public static class Shapes
     public static readonly Mesh Cone6 = Mesh.Cone(1f, 0f, 1f, 6);
     public static readonly Mesh Blob = Mesh.Sphere(1f, 8, 5);
     /// <summary>Far stand-ins: a crown, a pine and a trunk of a few triangles.</summary>
-    public static readonly Mesh LowBlob = Mesh.Sphere(1f, 6, 3);
+    public static readonly Mesh LowBlob = Mesh.Sphere(1f, 5, 2);
     public static readonly Mesh Cone5 = Mesh.Cone(1f, 0f, 1f, 5);
     public static readonly Mesh Prism3 = Mesh.Cylinder(1f, 1f, 3);
     public static readonly Mesh Ball = Mesh.Sphere(1f, 10, 6);
