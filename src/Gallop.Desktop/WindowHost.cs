@@ -98,6 +98,7 @@ public sealed class WindowHost : IDisposable
         if (options.FpsLimit == null) flags |= ConfigFlags.VSyncHint;
         _options = options;
         Raylib.SetConfigFlags(flags);
+        NativeHeap.KeepFreedMemory();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
