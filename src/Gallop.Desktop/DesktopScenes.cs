@@ -6,13 +6,15 @@ namespace Gallop.Desktop;
 /// <summary>
 /// Scenes the window layer brings for checking itself; they are not part of the game and not listed to players.
 /// "RenderCheck": sky, grass, a dirt lane with white rails, a red block straight ahead of the camera, a blue block
-/// to the right (+X) and two horses with riders galloping on the spot.
+/// to the right (+X) and two horses with riders galloping on the spot. "UiLayerCheck": outlined labels with pictures
+/// drawn over one, under another and beside a third, for checking the painter keeps the layers in order.
 /// </summary>
 public static class DesktopScenes
 {
     public const string RenderCheck = "RenderCheck";
     /// <summary>Six horses side on, one per gait, for judging the rigs.</summary>
     public const string RigShowcase = "RigShowcase";
+    public const string UiLayerCheck = "UiLayerCheck";
 
     public static readonly Vector4 CheckRed = new(0.90f, 0.08f, 0.06f, 1f);
     public static readonly Vector4 CheckBlue = new(0.08f, 0.22f, 0.95f, 1f);
@@ -21,11 +23,12 @@ public static class DesktopScenes
     {
         if (!catalog.Contains(RenderCheck)) catalog.Add(RenderCheck, BuildRenderCheck);
         if (!catalog.Contains(RigShowcase)) catalog.Add(RigShowcase, BuildRigShowcase);
+        if (!catalog.Contains(UiLayerCheck)) catalog.Add(UiLayerCheck, BuildUiLayerCheck);
         if (!catalog.Contains(CreatureShowcase.Name)) catalog.Add(CreatureShowcase.Name, CreatureShowcase.Build);
         Showcase.ShowcaseScenes.AddTo(catalog);
     }
 
-    public static bool IsHidden(string name) => name is RenderCheck or RigShowcase or CreatureShowcase.Name || Showcase.ShowcaseScenes.IsShowcase(name);
+    public static bool IsHidden(string name) => name is RenderCheck or RigShowcase or UiLayerCheck or CreatureShowcase.Name || Showcase.ShowcaseScenes.IsShowcase(name);
 
     public static void BuildRigShowcase(World world)
     {
@@ -42,6 +45,39 @@ public static class DesktopScenes
                 silks: new Vector4(0.98f, 0.82f, 0.10f, 1), second: new Vector4(0.10f, 0.35f, 0.85f, 1), socks: i % 3 == 1, gait: gaits[i]);
             if (gaits[i] == HorseGait.Jump) h.Transform.Position += new Vector3(0, 0.8f, 0);
         }
+    }
+
+    /// <summary>Where <see cref="BuildUiLayerCheck"/> puts its pieces, in reference pixels (the window's at 1280 × 720).</summary>
+    public static class UiLayers
+    {
+        /// <summary>An outlined label with a red square drawn after it over its right half.</summary>
+        public static readonly RectF Covered = new(80, 80, 440, 140), Cover = new(320, 60, 240, 180);
+        /// <summary>An outlined label with nothing near it.</summary>
+        public static readonly RectF Alone = new(720, 80, 440, 140);
+        /// <summary>A blue panel with an outlined label drawn after it, over it.</summary>
+        public static readonly RectF Panel = new(80, 420, 500, 200), OnPanel = new(110, 450, 440, 140);
+    }
+
+    public static void BuildUiLayerCheck(World world)
+    {
+        var canvas = Gallop.Platform.Ui.Canvas(world, "Canvas");
+        // Grey behind everything, so the black outlines show.
+        Gallop.Platform.Ui.Image(world, canvas, "Backdrop", UiLayout.Fill(), "white", new Vector4(0.5f, 0.5f, 0.5f, 1f), preserveAspect: false);
+        UiText Label(string name, RectF r)
+        {
+            var t = Gallop.Platform.Ui.Label(world, canvas, name, UiLayout.At(UiAnchor.TopLeft, r.X, r.Y, r.Width, r.Height), "MMMM", 110f);
+            t.outlineWidth = 5f;
+            t.outlineColor = new Vector4(0, 0, 0, 1);
+            t.wrap = false;
+            return t;
+        }
+        void Square(string name, RectF r, Vector4 colour) =>
+            Gallop.Platform.Ui.Image(world, canvas, name, UiLayout.At(UiAnchor.TopLeft, r.X, r.Y, r.Width, r.Height), "white", colour, preserveAspect: false);
+        Label("Covered", UiLayers.Covered);
+        Square("Cover", UiLayers.Cover, CheckRed);
+        Label("Alone", UiLayers.Alone);
+        Square("Panel", UiLayers.Panel, CheckBlue);
+        Label("OnPanel", UiLayers.OnPanel);
     }
 
     public static void BuildRenderCheck(World world)

@@ -67,6 +67,67 @@ public sealed class WindowTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void OutlinedLabelsGatheredForOneShaderKeepTheirLayers()
+    {
+        VirtualDisplay? xvfb = null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            xvfb = VirtualDisplay.TryStart(out var reason);
+            if (xvfb == null)
+            {
+                output.WriteLine($"SKIPPED: no display can be had here ({reason}, DISPLAY is unset); the window was not tested.");
+                return;
+            }
+            display = xvfb.Name;
+        }
+        var dir = Directory.CreateTempSubdirectory("gallop-ui-layers-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "layers.png");
+            var (code, log) = RunGame(display, "--scene", DesktopScenes.UiLayerCheck, "--frames", "6", "--screenshot", shot, "--data-dir", dir.FullName);
+            Assert.True(code == 0 && File.Exists(shot), $"the game exited with {code}:\n{log}");
+            var img = PngImage.Read(shot);
+
+            // The square drawn after the first label hides it: not one pixel of text or outline shows through.
+            var cover = DesktopScenes.UiLayers.Cover;
+            var (white, black, other) = Count(img, cover, inset: 3);
+            Assert.True(white == 0 && black == 0, $"{white} white and {black} black pixels show through the square drawn over the label");
+            // The rest of that label, the label alone and the one on the panel all show their fill and outline.
+            var covered = DesktopScenes.UiLayers.Covered;
+            foreach (var (name, r) in new[] { ("covered", new Gallop.Platform.RectF(covered.X, covered.Y, cover.X - covered.X, covered.Height)),
+                ("alone", DesktopScenes.UiLayers.Alone), ("on the panel", DesktopScenes.UiLayers.OnPanel) })
+            {
+                (white, black, other) = Count(img, r, inset: 0);
+                Assert.True(white > 400 && black > 200, $"the label {name} shows {white} white and {black} black pixels");
+            }
+            // The panel drawn before its label stays under it, seen round the letters.
+            (_, _, other) = Count(img, DesktopScenes.UiLayers.OnPanel, inset: 0, blue: true);
+            Assert.True(other > 2000, $"only {other} blue pixels of the panel round its label");
+        }
+        finally
+        {
+            xvfb?.Dispose();
+            dir.Delete(true);
+        }
+    }
+
+    /// <summary>White (fill), black (outline) and, with <paramref name="blue"/>, blue pixels in a rectangle.</summary>
+    private static (int White, int Black, int Other) Count(PngImage img, Gallop.Platform.RectF r, int inset, bool blue = false)
+    {
+        int white = 0, black = 0, other = 0;
+        for (int y = (int)r.Y + inset; y < (int)r.YMax - inset; y++)
+            for (int x = (int)r.X + inset; x < (int)r.XMax - inset; x++)
+            {
+                var (cr, cg, cb) = img.At(x, y);
+                if (cr > 230 && cg > 230 && cb > 230) white++;
+                else if (cr < 30 && cg < 30 && cb < 30) black++;
+                else if (blue ? cb > 150 && cr < 60 && cg < 90 : !IsRed((cr, cg, cb))) other++;
+            }
+        return (white, black, other);
+    }
+
     private static bool IsRed((byte R, byte G, byte B) c) => c.R > 140 && c.G < 70 && c.B < 70;
 
     private static int CountBlue(PngImage img, int x0, int x1)

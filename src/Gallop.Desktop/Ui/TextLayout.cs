@@ -118,43 +118,93 @@ internal sealed unsafe class TextLayout
         return new Vector2(x + w, top + (lines - 1) * lineH);
     }
 
-    /// <summary>Draws the lines inside <paramref name="area"/> (window pixels) at <paramref name="size"/> pixels, aligned.</summary>
+    /// <summary>Whether <see cref="Draw"/> draws this outline in one pass, so a painter may gather it with others (see <see cref="DrawOutline"/>).</summary>
+    public static bool OutlinesInOnePass(Font font, float size, float outline, Color outlineColor, TextOutline? outliner) =>
+        outline > 0f && outlineColor.A > 0 && size > 0.5f && outliner is { Available: true } && TextOutline.Fits(outline, size, font.BaseSize, font.GlyphPadding);
+
+    /// <summary>Draws the lines inside <paramref name="area"/> (window pixels) at <paramref name="size"/> pixels, aligned: shadow, outline, then the text.</summary>
     /// <param name="outliner">Draws the outline in one pass where it can; null draws it as eight offset copies.</param>
     public void Draw(Font font, RectF area, float size, TextAlign align, Color color, float outline, Color outlineColor, Vector2 shadow, Color shadowColor,
         TextOutline? outliner = null)
     {
         if (LineCount == 0 || size <= 0.5f) return;
-        float lineH = size * LineSpacing;
-        float blockH = size + (LineCount - 1) * lineH;
-        float top = align switch
+        DrawShadow(font, area, size, align, shadow, shadowColor);
+        bool onePass = OutlinesInOnePass(font, size, outline, outlineColor, outliner);
+        if (onePass)
         {
-            TextAlign.UpperLeft or TextAlign.UpperCenter or TextAlign.UpperRight => area.Y,
-            TextAlign.LowerLeft or TextAlign.LowerCenter or TextAlign.LowerRight => area.YMax - blockH,
-            _ => area.Y + (area.Height - blockH) * 0.5f,
-        };
-        int h = align switch
+            outliner!.Begin();
+            DrawOutline(font, area, size, align, outline, outlineColor);
+            TextOutline.End();
+        }
+        DrawFill(font, area, size, align, color, onePass ? 0f : outline, outlineColor);
+    }
+
+    /// <summary>The lines' shadow, drawn first.</summary>
+    public void DrawShadow(Font font, RectF area, float size, TextAlign align, Vector2 shadow, Color shadowColor)
+    {
+        if (LineCount == 0 || size <= 0.5f || shadowColor.A == 0 || shadow == Vector2.Zero) return;
+        fixed (byte* p = _bytes)
+            for (int l = 0; l < LineCount; l++)
+                Raylib.DrawTextEx(font, (sbyte*)(p + _lineStart[l]), LineAt(l, area, size, align) + shadow, size, 0f, shadowColor);
+    }
+
+    /// <summary>
+    /// The outline's glyph quads, each carrying its reach for the one-pass shader, which must be in use
+    /// (<see cref="TextOutline.Begin"/>). Places glyphs as Raylib's own text drawing does.
+    /// </summary>
+    public void DrawOutline(Font font, RectF area, float size, TextAlign align, float outline, Color outlineColor)
+    {
+        if (LineCount == 0 || size <= 0.5f) return;
+        var reach = TextOutline.Reach(font, size, outline);
+        float scale = size / font.BaseSize, pad = font.GlyphPadding;
+        float texW = font.Texture.Width, texH = font.Texture.Height;
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(outlineColor.R, outlineColor.G, outlineColor.B, outlineColor.A);
+        Rlgl.Normal3f(reach.X, reach.Y, 1f); // the shader reads x / z and y / z
+        for (int l = 0; l < LineCount; l++)
         {
-            TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => 0,
-            TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => 2,
-            _ => 1,
-        };
-        bool onePass = outliner is { Available: true } && TextOutline.Fits(outline, size, font.BaseSize, font.GlyphPadding);
+            var pos = LineAt(l, area, size, align);
+            float x = 0f;
+            int i = _lineStart[l];
+            while (_bytes[i] != 0)
+            {
+                Rune.DecodeFromUtf8(_bytes.AsSpan(i), out var rune, out int used);
+                i += Math.Max(1, used);
+                int cp = rune.Value;
+                int index = Raylib.GetGlyphIndex(font, cp);
+                var g = font.Glyphs[index];
+                var rec = font.Recs[index];
+                if (cp != ' ' && cp != '\t')
+                {
+                    float x0 = pos.X + x + (g.OffsetX - pad) * scale, y0 = pos.Y + (g.OffsetY - pad) * scale;
+                    float x1 = x0 + (rec.Width + 2f * pad) * scale, y1 = y0 + (rec.Height + 2f * pad) * scale;
+                    float u0 = (rec.X - pad) / texW, v0 = (rec.Y - pad) / texH;
+                    float u1 = (rec.X + rec.Width + pad) / texW, v1 = (rec.Y + rec.Height + pad) / texH;
+                    // Corners in the order Raylib draws a texture: top-left, bottom-left, bottom-right, top-right.
+                    Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+                    Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+                    Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+                    Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+                }
+                x += (g.AdvanceX != 0 ? g.AdvanceX : rec.Width) * scale;
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The text itself, over an outline of eight copies when <paramref name="outline"/> is over 0.</summary>
+    public void DrawFill(Font font, RectF area, float size, TextAlign align, Color color, float outline, Color outlineColor)
+    {
+        if (LineCount == 0 || size <= 0.5f) return;
         fixed (byte* p = _bytes)
         {
             for (int l = 0; l < LineCount; l++)
             {
-                float w = _lineWidth[l] * size;
-                float x = h == 0 ? area.X : h == 2 ? area.XMax - w : area.X + (area.Width - w) * 0.5f;
-                var pos = new Vector2(MathF.Round(x), MathF.Round(top + l * lineH));
+                var pos = LineAt(l, area, size, align);
                 var s = (sbyte*)(p + _lineStart[l]);
-                if (shadowColor.A > 0 && shadow != Vector2.Zero) Raylib.DrawTextEx(font, s, pos + shadow, size, 0f, shadowColor);
-                if (outline > 0f && outlineColor.A > 0 && onePass)
-                {
-                    outliner!.Begin(font, size, outline);
-                    Raylib.DrawTextEx(font, s, pos, size, 0f, outlineColor);
-                    TextOutline.End();
-                }
-                else if (outline > 0f && outlineColor.A > 0)
+                if (outline > 0f && outlineColor.A > 0)
                 {
                     float d = outline * 0.7071f;
                     Raylib.DrawTextEx(font, s, pos + new Vector2(-outline, 0), size, 0f, outlineColor);
@@ -169,5 +219,45 @@ internal sealed unsafe class TextLayout
                 Raylib.DrawTextEx(font, s, pos, size, 0f, color);
             }
         }
+    }
+
+    /// <summary>
+    /// The window pixels the lines may touch, with <paramref name="margin"/> round them (an outline, a shadow):
+    /// what a painter must not draw over out of order.
+    /// </summary>
+    public RectF Bounds(RectF area, float size, TextAlign align, float margin)
+    {
+        if (LineCount == 0) return new RectF(area.X, area.Y, 0, 0);
+        float x0 = float.MaxValue, x1 = float.MinValue;
+        for (int l = 0; l < LineCount; l++)
+        {
+            var at = LineAt(l, area, size, align);
+            x0 = MathF.Min(x0, at.X);
+            x1 = MathF.Max(x1, at.X + _lineWidth[l] * size);
+        }
+        var top = LineAt(0, area, size, align).Y;
+        float bottom = LineAt(LineCount - 1, area, size, align).Y + size * LineSpacing;
+        return new RectF(x0 - margin, top - margin, x1 - x0 + 2f * margin, bottom - top + 2f * margin);
+    }
+
+    /// <summary>Where line <paramref name="l"/> starts, in whole pixels.</summary>
+    private Vector2 LineAt(int l, RectF area, float size, TextAlign align)
+    {
+        float lineH = size * LineSpacing;
+        float blockH = size + (LineCount - 1) * lineH;
+        float top = align switch
+        {
+            TextAlign.UpperLeft or TextAlign.UpperCenter or TextAlign.UpperRight => area.Y,
+            TextAlign.LowerLeft or TextAlign.LowerCenter or TextAlign.LowerRight => area.YMax - blockH,
+            _ => area.Y + (area.Height - blockH) * 0.5f,
+        };
+        float w = _lineWidth[l] * size;
+        float x = align switch
+        {
+            TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => area.X,
+            TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => area.XMax - w,
+            _ => area.X + (area.Width - w) * 0.5f,
+        };
+        return new Vector2(MathF.Round(x), MathF.Round(top + l * lineH));
     }
 }

@@ -5,7 +5,9 @@ namespace Gallop.Desktop.Ui;
 /// <summary>
 /// Draws a text outline in one pass: a shader that takes, at every pixel, the eight offset samples the outline was
 /// once drawn with as eight copies, and blends them as those copies blended (coverage 1 − ∏(1 − a)). Eight draws of
-/// every glyph become one, which on a software rasteriser is most of the UI's cost.
+/// every glyph become one, which on a software rasteriser is most of the UI's cost. The outline's reach comes with
+/// each vertex (in its normal), so the outlines of many labels of different sizes go in one batch under one
+/// switch of shader.
 /// </summary>
 internal sealed class TextOutline
 {
@@ -13,14 +15,18 @@ internal sealed class TextOutline
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out vec2 reach;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
+            // Sent as the direction (reach, 1): the batch keeps normals at unit length, and the ratio survives.
+            reach = vertexNormal.xy / max(vertexNormal.z, 1e-6);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -31,7 +37,7 @@ internal sealed class TextOutline
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec2 reach; // the outline's width in texture coordinates, across and down
+        in vec2 reach; // the outline's width in texture coordinates, across and down
         out vec4 finalColor;
         float clear(vec2 at, float a) { return 1.0 - a * texture(texture0, fragTexCoord + at).a; }
         void main()
@@ -47,7 +53,6 @@ internal sealed class TextOutline
         """;
 
     private Shader _shader;
-    private int _reach = -1;
     private bool _loaded;
 
     public bool Available => _loaded;
@@ -59,7 +64,6 @@ internal sealed class TextOutline
         var s = Raylib.LoadShaderFromMemory(Vertex, Fragment);
         if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault()) return;
         _shader = s;
-        _reach = Raylib.GetShaderLocation(s, "reach");
         _loaded = true;
     }
 
@@ -78,13 +82,14 @@ internal sealed class TextOutline
     public static bool Fits(float outline, float size, int baseSize, int padding) =>
         size > 0f && outline * baseSize / size <= padding - 0.5f;
 
-    /// <summary>Starts drawing outlines of text from <paramref name="font"/> at <paramref name="size"/> pixels; text drawn until <see cref="End"/> is drawn as its outline.</summary>
-    public void Begin(Font font, float size, float outline)
+    /// <summary>Starts drawing outlines: glyph quads sent with <see cref="TextLayout.DrawOutline"/> until <see cref="End"/> are drawn as their outlines.</summary>
+    public void Begin() => Raylib.BeginShaderMode(_shader);
+
+    /// <summary>The reach the shader samples at, in texture coordinates, for an outline <paramref name="outline"/> pixels wide round text at <paramref name="size"/> pixels.</summary>
+    public static System.Numerics.Vector2 Reach(Font font, float size, float outline)
     {
-        Raylib.BeginShaderMode(_shader);
         float texels = outline * font.BaseSize / size;
-        var reach = new System.Numerics.Vector2(texels / font.Texture.Width, texels / font.Texture.Height);
-        Raylib.SetShaderValue(_shader, _reach, reach, ShaderUniformDataType.Vec2);
+        return new System.Numerics.Vector2(texels / font.Texture.Width, texels / font.Texture.Height);
     }
 
     public static void End() => Raylib.EndShaderMode();

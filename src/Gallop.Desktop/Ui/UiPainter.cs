@@ -14,7 +14,12 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts)
     private readonly UiFonts _fonts = fonts;
     private readonly PictureTextures _textures = new(pictures);
     private readonly TextOutline _outline = new();
+    private readonly List<GatheredLabel> _gathered = new(32);
     private bool _loaded;
+
+    /// <summary>A label whose outline waits to be drawn with the others under one switch of shader.</summary>
+    private readonly record struct GatheredLabel(TextLayout Layout, Font Font, RectF Area, RectF Bounds, float Size, TextAlign Align,
+        Color Color, float Outline, Color OutlineColor, Vector2 Shadow, Color ShadowColor);
 
     /// <summary>After the window opens: load fonts and such.</summary>
     public void Load()
@@ -42,6 +47,7 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts)
             if (n.Image != null) DrawImage(world, n.Image, n.Button ?? n.OwnerButton, area, pxScale);
             if (n.Text != null) DrawLabel(n.Text, area, pxScale);
         }
+        DrawGathered();
         EndClip();
         DrawFocus(ui, nodes);
         DrawGui(world);
@@ -65,6 +71,7 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts)
 
     private void StartRoot(UiSystem ui, UiRect root)
     {
+        DrawGathered();
         EndClip();
         if (!root.clipToReference) return;
         _clip = ui.ReferenceToWindow(UiSystem.ReferenceRect);
@@ -122,6 +129,8 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts)
         var tex = grey ? PictureTextures.GreyOf(e) : e.Texture;
         var pic = e.Picture;
         if (img.preserveAspect) area = Fit(area, pic.Width, pic.Height);
+        // A picture over a waiting label must come after it.
+        if (Overlaps(area)) DrawGathered();
         var color = ToColor(tint);
         float fill = img.fillAmount;
         float border = pic.SliceBorder * img.sliceScale * pxScale;
@@ -285,13 +294,50 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts)
         outlineColor.W *= t.color.W;
         var shadowColor = t.shadowColor;
         shadowColor.W *= t.color.W;
-        layout.Draw(font, area, size, t.alignment, ToColor(t.color), outline, ToColor(outlineColor), t.shadowOffset * pxScale, ToColor(shadowColor), _outline);
+        var fill = ToColor(t.color);
+        var edge = ToColor(outlineColor);
+        var shadow = t.shadowOffset * pxScale;
+        var shade = ToColor(shadowColor);
+        var bounds = layout.Bounds(area, size, t.alignment, outline + shadow.Length() + 1f);
+        if (Overlaps(bounds)) DrawGathered();
+        if (!t.showCaret && TextLayout.OutlinesInOnePass(font, size, outline, edge, _outline))
+        {
+            // Outlined labels wait, so their outlines share one switch to the outline shader.
+            _gathered.Add(new GatheredLabel(layout, font, area, bounds, size, t.alignment, fill, outline, edge, shadow, shade));
+            return;
+        }
+        layout.Draw(font, area, size, t.alignment, fill, outline, edge, shadow, shade, _outline);
         if (t.showCaret)
         {
             var at = layout.End(area, size, t.alignment);
             float bar = MathF.Max(2f, size * 0.09f);
             Raylib.DrawRectangleRec(new Rectangle(MathF.Round(at.X + bar), MathF.Round(at.Y + size * 0.08f), bar, MathF.Round(size * 0.9f)), ToColor(t.color));
         }
+    }
+
+    private bool Overlaps(RectF r)
+    {
+        for (int i = 0; i < _gathered.Count; i++)
+        {
+            var b = _gathered[i].Bounds;
+            if (r.X < b.XMax && b.X < r.XMax && r.Y < b.YMax && b.Y < r.YMax) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Draws the waiting labels as each would have been drawn alone (shadows, outlines, then the text): none of
+    /// them overlaps another or anything drawn since, so only the order of their layers changes.
+    /// </summary>
+    private void DrawGathered()
+    {
+        if (_gathered.Count == 0) return;
+        foreach (var g in _gathered) g.Layout.DrawShadow(g.Font, g.Area, g.Size, g.Align, g.Shadow, g.ShadowColor);
+        _outline.Begin();
+        foreach (var g in _gathered) g.Layout.DrawOutline(g.Font, g.Area, g.Size, g.Align, g.Outline, g.OutlineColor);
+        TextOutline.End();
+        foreach (var g in _gathered) g.Layout.DrawFill(g.Font, g.Area, g.Size, g.Align, g.Color, 0f, g.OutlineColor);
+        _gathered.Clear();
     }
 
     // ---- immediate-mode GUI (window pixels) ----
