@@ -9,18 +9,8 @@ public sealed class AdWindowTests(ITestOutputHelper output)
     [Fact]
     public void The_level_map_banner_and_the_interstitial_card_are_drawn_where_they_belong()
     {
-        VirtualDisplay? xvfb = null;
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            xvfb = VirtualDisplay.TryStart(out var reason);
-            if (xvfb == null)
-            {
-                output.WriteLine($"SKIPPED: no display can be had here ({reason}, DISPLAY is unset); the ads were not drawn.");
-                return;
-            }
-            display = xvfb.Name;
-        }
+        var display = WindowTests.OpenDisplay(output, "the ads were not drawn", out var xvfb);
+        if (display == null) return;
         var dir = Directory.CreateTempSubdirectory("gallop-ads-");
         try
         {

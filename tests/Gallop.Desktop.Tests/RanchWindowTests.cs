@@ -8,18 +8,8 @@ public sealed class RanchWindowTests(ITestOutputHelper output)
     [Fact]
     public void The_ranch_shows_the_rider_at_a_horse_with_the_ride_prompt()
     {
-        VirtualDisplay? xvfb = null;
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            xvfb = VirtualDisplay.TryStart(out var reason);
-            if (xvfb == null)
-            {
-                output.WriteLine($"SKIPPED: no display can be had here ({reason}, DISPLAY is unset); the window was not tested.");
-                return;
-            }
-            display = xvfb.Name;
-        }
+        var display = WindowTests.OpenDisplay(output, "the window was not tested", out var xvfb);
+        if (display == null) return;
         var dir = Directory.CreateTempSubdirectory("gallop-ranch-");
         try
         {

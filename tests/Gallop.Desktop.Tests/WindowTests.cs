@@ -12,18 +12,8 @@ public sealed class WindowTests(ITestOutputHelper output)
     [Fact]
     public void RenderCheckScreenshotShowsTheScene()
     {
-        VirtualDisplay? xvfb = null;
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            xvfb = VirtualDisplay.TryStart(out var reason);
-            if (xvfb == null)
-            {
-                output.WriteLine($"SKIPPED: no display can be had here ({reason}, DISPLAY is unset); the window was not tested.");
-                return;
-            }
-            display = xvfb.Name;
-        }
+        var display = OpenDisplay(output, "the window was not tested", out var xvfb);
+        if (display == null) return;
         var dir = Directory.CreateTempSubdirectory("gallop-window-");
         try
         {
@@ -70,18 +60,8 @@ public sealed class WindowTests(ITestOutputHelper output)
     [Fact]
     public void OutlinedLabelsGatheredForOneShaderKeepTheirLayers()
     {
-        VirtualDisplay? xvfb = null;
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            xvfb = VirtualDisplay.TryStart(out var reason);
-            if (xvfb == null)
-            {
-                output.WriteLine($"SKIPPED: no display can be had here ({reason}, DISPLAY is unset); the window was not tested.");
-                return;
-            }
-            display = xvfb.Name;
-        }
+        var display = OpenDisplay(output, "the window was not tested", out var xvfb);
+        if (display == null) return;
         var dir = Directory.CreateTempSubdirectory("gallop-ui-layers-");
         try
         {
@@ -155,6 +135,21 @@ public sealed class WindowTests(ITestOutputHelper output)
                 return ((int)(s.X * 255 + 0.5f), (int)(s.Y * 255 + 0.5f), (int)(s.Z * 255 + 0.5f));
             }
         }
+    }
+
+    /// <summary>
+    /// The display to open windows on: $DISPLAY, or a virtual X server started here (<paramref name="started"/>, for
+    /// the caller to dispose); null, with the reason in the test's output, when neither can be had.
+    /// </summary>
+    internal static string? OpenDisplay(ITestOutputHelper output, string untested, out VirtualDisplay? started)
+    {
+        started = null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(display)) return display;
+        started = VirtualDisplay.TryStart(out var reason);
+        if (started != null) return started.Name;
+        output.WriteLine($"SKIPPED: no display can be had here ({reason}, DISPLAY is unset); {untested}.");
+        return null;
     }
 
     internal static (int Code, string Log) RunGame(string display, params string[] args)

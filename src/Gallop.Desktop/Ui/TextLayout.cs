@@ -99,23 +99,9 @@ internal sealed unsafe class TextLayout
     /// <summary>Top-left corner, in window pixels, of a caret after the last character (where typing goes on).</summary>
     public Vector2 End(RectF area, float size, TextAlign align)
     {
-        int lines = Math.Max(1, LineCount);
-        float lineH = size * LineSpacing;
-        float blockH = size + (lines - 1) * lineH;
-        float top = align switch
-        {
-            TextAlign.UpperLeft or TextAlign.UpperCenter or TextAlign.UpperRight => area.Y,
-            TextAlign.LowerLeft or TextAlign.LowerCenter or TextAlign.LowerRight => area.YMax - blockH,
-            _ => area.Y + (area.Height - blockH) * 0.5f,
-        };
-        float w = LineCount == 0 ? 0f : _lineWidth[LineCount - 1] * size;
-        float x = align switch
-        {
-            TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => area.X,
-            TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => area.XMax - w,
-            _ => area.X + (area.Width - w) * 0.5f,
-        };
-        return new Vector2(x + w, top + (lines - 1) * lineH);
+        int last = Math.Max(0, LineCount - 1);
+        float w = LineCount == 0 ? 0f : _lineWidth[last] * size;
+        return Origin(area, size, align, Math.Max(1, LineCount), last, w) + new Vector2(w, 0);
     }
 
     /// <summary>Whether <see cref="Draw"/> draws this outline in one pass, so a painter may gather it with others (see <see cref="DrawOutline"/>).</summary>
@@ -243,21 +229,27 @@ internal sealed unsafe class TextLayout
     /// <summary>Where line <paramref name="l"/> starts, in whole pixels.</summary>
     private Vector2 LineAt(int l, RectF area, float size, TextAlign align)
     {
+        var at = Origin(area, size, align, LineCount, l, _lineWidth[l] * size);
+        return new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+    }
+
+    /// <summary>The top-left corner of line <paramref name="line"/> (<paramref name="width"/> pixels wide) of <paramref name="lines"/>, aligned in the area.</summary>
+    private static Vector2 Origin(RectF area, float size, TextAlign align, int lines, int line, float width)
+    {
         float lineH = size * LineSpacing;
-        float blockH = size + (LineCount - 1) * lineH;
+        float blockH = size + (lines - 1) * lineH;
         float top = align switch
         {
             TextAlign.UpperLeft or TextAlign.UpperCenter or TextAlign.UpperRight => area.Y,
             TextAlign.LowerLeft or TextAlign.LowerCenter or TextAlign.LowerRight => area.YMax - blockH,
             _ => area.Y + (area.Height - blockH) * 0.5f,
         };
-        float w = _lineWidth[l] * size;
         float x = align switch
         {
             TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => area.X,
-            TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => area.XMax - w,
-            _ => area.X + (area.Width - w) * 0.5f,
+            TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => area.XMax - width,
+            _ => area.X + (area.Width - width) * 0.5f,
         };
-        return new Vector2(MathF.Round(x), MathF.Round(top + l * lineH));
+        return new Vector2(x, top + line * lineH);
     }
 }
