@@ -6,26 +6,20 @@ namespace Gallop.Platform;
 /// </summary>
 public sealed class SingleInstances
 {
-    private object?[] _slots = new object?[16];
+    private readonly Dictionary<Type, object> _slots = new();
 
-    public T? Get<T>() where T : class
-    {
-        int i = InstanceSlot<T>.Index;
-        return i < _slots.Length ? (T?)_slots[i] : null;
-    }
+    public T? Get<T>() where T : class => _slots.TryGetValue(typeof(T), out var found) ? (T)found : null;
 
     public void Set<T>(T? value) where T : class
     {
-        int i = InstanceSlot<T>.Index;
-        if (i >= _slots.Length) Array.Resize(ref _slots, Math.Max(i + 1, _slots.Length * 2));
-        _slots[i] = value;
+        if (value == null) _slots.Remove(typeof(T));
+        else _slots[typeof(T)] = value;
     }
 
     /// <summary>Empties the slot only while it still holds <paramref name="value"/> (a later instance keeps its place).</summary>
     public void ClearIf<T>(T value) where T : class
     {
-        int i = InstanceSlot<T>.Index;
-        if (i < _slots.Length && ReferenceEquals(_slots[i], value)) _slots[i] = null;
+        if (_slots.TryGetValue(typeof(T), out var held) && ReferenceEquals(held, value)) _slots.Remove(typeof(T));
     }
 
     /// <summary>The instance of T, made on first use (for plain state such as game-wide flags).</summary>
@@ -36,16 +30,5 @@ public sealed class SingleInstances
         var made = new T();
         Set(made);
         return made;
-    }
-
-    private static class SlotCounter
-    {
-        private static int _next = -1;
-        public static int Take() => Interlocked.Increment(ref _next);
-    }
-
-    private static class InstanceSlot<T>
-    {
-        public static readonly int Index = SlotCounter.Take();
     }
 }

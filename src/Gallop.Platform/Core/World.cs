@@ -22,7 +22,7 @@ public sealed class World
     private readonly CallList _physics = new(c => c.PhysicsSlot, (c, s) => c.PhysicsSlot = s);
     private readonly CallList _late = new(c => c.LateSlot, (c, s) => c.LateSlot = s);
     private readonly CallList _gui = new(c => c.GuiSlot, (c, s) => c.GuiSlot = s);
-    private WorldSystem?[] _systemSlots = new WorldSystem?[8];
+    private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
     private readonly List<WorldSystem> _systems = new();
     // Phases loop over this snapshot, so a system created inside a phase never makes another one run twice.
     private WorldSystem[] _systemArray = Array.Empty<WorldSystem>();
@@ -108,11 +108,9 @@ public sealed class World
     /// <summary>The system of type T, created on first use.</summary>
     public T GetSystem<T>() where T : WorldSystem, new()
     {
-        int slot = SystemSlot<T>.Index;
-        if (slot < _systemSlots.Length && _systemSlots[slot] is T found) return found;
+        if (_systemsByType.TryGetValue(typeof(T), out var found)) return (T)found;
         var s = new T { World = this };
-        if (slot >= _systemSlots.Length) Array.Resize(ref _systemSlots, Math.Max(slot + 1, _systemSlots.Length * 2));
-        _systemSlots[slot] = s;
+        _systemsByType[typeof(T)] = s;
         int at = 0;
         while (at < _systems.Count && _systems[at].Order <= s.Order) at++;
         _systems.Insert(at, s);
@@ -120,14 +118,6 @@ public sealed class World
         s.Initialize();
         return s;
     }
-
-    private static class SystemSlotCounter
-    {
-        private static int _next = -1;
-        public static int Take() => Interlocked.Increment(ref _next);
-    }
-
-    private static class SystemSlot<T> { public static readonly int Index = SystemSlotCounter.Take(); }
 
     // ---- objects ----
 
