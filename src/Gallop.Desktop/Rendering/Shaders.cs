@@ -7,15 +7,15 @@ namespace Gallop.Desktop.Rendering;
 /// </summary>
 internal static class Shaders
 {
-    public const string Vertex = """
+    // What both vertex shaders share: the light, the fog, what they hand the fragment shaders, and the shading of
+    // a vertex once its world position and normal are known.
+    private const string VertexCommon = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 model;
-        uniform mat4 normalMatrix;
         uniform vec4 tint;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -28,10 +28,8 @@ internal static class Shaders
         out vec2 vUV;
         out float vFog;
         out vec3 vGround; // world x, z and how much the surface faces up, for the ground's detail
-        void main()
+        void shade(vec4 world, vec3 n)
         {
-            vec4 world = vec4(vertexPosition, 1.0) * model;
-            vec3 n = normalize((vec4(vertexNormal, 0.0) * normalMatrix).xyz);
             float d = dot(n, -sunDir);
             // Wrapped diffuse keeps the shaded side soft instead of black.
             float diff = clamp(d * 0.8 + 0.2, 0.0, 1.0);
@@ -39,11 +37,22 @@ internal static class Shaders
             vec3 light = mix(ambient * sky + sunColor * diff, vec3(1.0), unlit);
             vec4 base = vertexColor * tint;
             vColor = vec4(base.rgb * light, base.a);
-            vUV = vertexTexCoord;
             vGround = vec3(world.x, world.z, n.y);
             // Fog is linear in view depth, which interpolates exactly across big ground triangles; clamped per pixel.
             float depth = dot(world.xyz - eye, eyeForward);
             vFog = (depth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
+        }
+
+        """;
+
+    public const string Vertex = VertexCommon + """
+        uniform mat4 model;
+        uniform mat4 normalMatrix;
+        void main()
+        {
+            vec4 world = vec4(vertexPosition, 1.0) * model;
+            shade(world, normalize((vec4(vertexNormal, 0.0) * normalMatrix).xyz));
+            vUV = vertexTexCoord;
             gl_Position = vec4(vertexPosition, 1.0) * mvp;
         }
         """;
@@ -53,42 +62,15 @@ internal static class Shaders
     /// coloured), and the part's world matrix and normal matrix come from <c>bones</c> and <c>boneNormals</c>; mvp
     /// is the view-projection alone. Lighting and fog as in <see cref="Vertex"/>.
     /// </summary>
-    public const string VertexSkinned = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
+    public const string VertexSkinned = VertexCommon + """
         uniform mat4 bones[16];
         uniform mat4 boneNormals[16];
-        uniform vec4 tint;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform float unlit;
-        uniform vec3 eye;
-        uniform vec3 eyeForward;
-        uniform vec2 fogRange;
-        out vec4 vColor;
-        out vec2 vUV;
-        out float vFog;
-        out vec3 vGround;
         void main()
         {
             int part = int(vertexTexCoord.x + 0.5);
             vec4 world = vec4(vertexPosition, 1.0) * bones[part];
-            vec3 n = normalize((vec4(vertexNormal, 0.0) * boneNormals[part]).xyz);
-            float d = dot(n, -sunDir);
-            float diff = clamp(d * 0.8 + 0.2, 0.0, 1.0);
-            float sky = 0.82 + 0.18 * n.y;
-            vec3 light = mix(ambient * sky + sunColor * diff, vec3(1.0), unlit);
-            vec4 base = vertexColor * tint;
-            vColor = vec4(base.rgb * light, base.a);
+            shade(world, normalize((vec4(vertexNormal, 0.0) * boneNormals[part]).xyz));
             vUV = vec2(0.0);
-            vGround = vec3(world.x, world.z, n.y);
-            float depth = dot(world.xyz - eye, eyeForward);
-            vFog = (depth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
             gl_Position = world * mvp;
         }
         """;
