@@ -89,6 +89,7 @@ public sealed class QuestManager : Component
         foreach (var o in level.Obstacles) o.SetActive(true);
         foreach (var o in level.Opponent) o.SetActive(true);
         CurrentLap = level.Laps;
+        MakeStatusTexts(level);
         World.Trace.Event("mission", "level", currentQuest + 1);
         StartSequence(loadQuest());
         AnalyticsManager.InsOf(World).LogLevelStart(currentQuest);
@@ -140,21 +141,47 @@ public sealed class QuestManager : Component
     public void UpdateStatus()
     {
         var level = Current;
+        if (!ReferenceEquals(_textsFor, level)) MakeStatusTexts(level);
         // Each label is rebuilt only when its numbers change, so a refresh after every pickup costs nothing.
         if (level.ObstaclesToJumps > 0)
         {
             // Jumps on later laps still count and pay, but the goal label stops at its goal: "6\3" reads as a fault.
             int jumps = Math.Min(jumpCount, level.ObstaclesToJumps), perfects = Math.Min(excellentCount, Math.Max(0, level.ExcellentsToAchieve));
             if (Changed(ref _shownJumps, jumps, level.ObstaclesToJumps))
-                SetText(JumpCountText, "Jumps: " + Num(jumps) + "\\" + Num(level.ObstaclesToJumps));
+                SetText(JumpCountText, Of(_jumpTexts, jumps) ?? "Jumps: " + Num(jumps) + "\\" + Num(level.ObstaclesToJumps));
             if (Changed(ref _shownPerfects, perfects, level.ExcellentsToAchieve))
-                SetText(ExcellentCountText, "Perfects: " + Num(perfects) + "\\" + Num(level.ExcellentsToAchieve));
+                SetText(ExcellentCountText, Of(_perfectTexts, perfects) ?? "Perfects: " + Num(perfects) + "\\" + Num(level.ExcellentsToAchieve));
         }
-        if (Changed(ref _shownLap, level.Laps - CurrentLap + 1, level.Laps))
-            SetText(LapsCountText, "Laps: " + Num(level.Laps - CurrentLap + 1) + " \\ " + Num(level.Laps));
-        if (Changed(ref _shownBoosts, BoostsCollected, 0)) SetText(BoostsText, Num(BoostsCollected));
-        if (Changed(ref _shownCoins, CoinsCollected, 0)) SetText(ExtraCoinsText, Num(CoinsCollected));
+        int lap = level.Laps - CurrentLap + 1;
+        if (Changed(ref _shownLap, lap, level.Laps))
+            SetText(LapsCountText, Of(_lapTexts, lap) ?? "Laps: " + Num(lap) + " \\ " + Num(level.Laps));
+        if (Changed(ref _shownBoosts, BoostsCollected, 0)) SetText(BoostsText, Of(_countTexts, BoostsCollected) ?? Num(BoostsCollected));
+        if (Changed(ref _shownCoins, CoinsCollected, 0)) SetText(ExtraCoinsText, Of(_countTexts, CoinsCollected) ?? Num(CoinsCollected));
     }
+
+    // The counters' texts for every value a race shows, made as it loads: a jump or a pickup mid-race then changes
+    // its label without building a string. A value past a table (a very long run of coins) is built as before.
+    private string[] _jumpTexts = [], _perfectTexts = [], _lapTexts = [], _countTexts = [];
+    private const int CountTexts = 256;
+
+    private RaceLevels? _textsFor;
+
+    private void MakeStatusTexts(RaceLevels level)
+    {
+        _textsFor = level;
+        int jumps = Math.Max(0, level.ObstaclesToJumps), perfects = Math.Max(0, level.ExcellentsToAchieve);
+        _jumpTexts = new string[jumps + 1];
+        for (int i = 0; i <= jumps; i++) _jumpTexts[i] = "Jumps: " + Num(i) + "\\" + Num(level.ObstaclesToJumps);
+        _perfectTexts = new string[perfects + 1];
+        for (int i = 0; i <= perfects; i++) _perfectTexts[i] = "Perfects: " + Num(i) + "\\" + Num(level.ExcellentsToAchieve);
+        int laps = Math.Max(0, level.Laps);
+        _lapTexts = new string[laps + 2];
+        for (int i = 0; i < _lapTexts.Length; i++) _lapTexts[i] = "Laps: " + Num(i) + " \\ " + Num(level.Laps);
+        _countTexts = new string[CountTexts];
+        for (int i = 0; i < CountTexts; i++) _countTexts[i] = Num(i);
+    }
+
+    private static string? Of(string[] table, int i) => i >= 0 && i < table.Length ? table[i] : null;
 
     private long _shownJumps = -1, _shownPerfects = -1, _shownLap = -1, _shownBoosts = -1, _shownCoins = -1;
 

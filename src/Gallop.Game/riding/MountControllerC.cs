@@ -71,6 +71,11 @@ public sealed class MountControllerC : Component
     private InputFacade _input = null!;
     private AudioSource? _audio;
     private readonly WaitSeconds _jumpWindow = new(2f);
+    private readonly WaitSeconds _collisionBack = new(1.25f);
+    // Made once (in OnCreated, so a copy gets its own): a jump or a pass through a bar starts these without allocating.
+    private TwoStepSequence<MountControllerC> _startJump = null!;
+    private TwoStepSequence<Collider> _resetCollision = null!;
+    private Stack<PickupCue> _cues = null!;
     private float _turn;
     private Vector3 _heading;
     private float _courseHint = -1f;
@@ -94,7 +99,14 @@ public sealed class MountControllerC : Component
     /// <summary>How hard the mount is turning, −1 (full left) to 1 (full right); the rig leans with it.</summary>
     public float Turn => _turn;
 
-    protected override void OnCreated() => World.Instances.Set(this);
+    protected override void OnCreated()
+    {
+        World.Instances.Set(this);
+        _startJump = new(static m => m.OpenJumpWindow(), _jumpWindow, static m => m.CloseJumpWindow());
+        _resetCollision = new(static _ => { }, _collisionBack, RestoreCollision);
+        _cues = new(4);
+        for (int i = 0; i < 4; i++) _cues.Push(new PickupCue(_cues));
+    }
 
     protected override void OnDestroyed()
     {
@@ -332,11 +344,16 @@ public sealed class MountControllerC : Component
     }
 
     /// <summary>The jump window: airborne for 2 s of game time.</summary>
-    private IEnumerator startJump()
+    private IEnumerator startJump() => _startJump.For(this);
+
+    private void OpenJumpWindow()
     {
         inAir = true;
         World.Trace.Event("takeoff");
-        yield return _jumpWindow;
+    }
+
+    private void CloseJumpWindow()
+    {
         inAir = false;
         World.Trace.Event("jump.window.closed");
     }
@@ -374,50 +391,43 @@ public sealed class MountControllerC : Component
         else if (tag == "Obstacle") GlanceOff(hit);
     }
 
-    private IEnumerator ResetCollision(CapsuleHit hit)
+    private IEnumerator ResetCollision(CapsuleHit hit) => _resetCollision.For(hit.Collider);
+
+    private void RestoreCollision(Collider other)
     {
-        yield return Wait.Seconds(1.25f);
-        if (controller != null && hit.Collider.IsAlive)
-            World.GetSystem<PhysicsWorld>().IgnoreCollision(controller, hit.Collider, false);
+        if (controller != null && other.IsAlive)
+            World.GetSystem<PhysicsWorld>().IgnoreCollision(controller, other, false);
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
         var o = other.Object;
-        if (o.CompareTag("Coin")) StartSequence(TakeCoin(other));
-        else if (o.CompareTag("Boost")) StartSequence(TakeBoost(other));
+        if (o.CompareTag("Coin")) TakeCoin(other);
+        else if (o.CompareTag("Boost")) TakeBoost(other);
         else if (o.CompareTag("FinishLine")) FinishLineEntry();
     }
 
-    private IEnumerator TakeCoin(Collider c)
+    private void TakeCoin(Collider c)
     {
         var qm = QM ?? QuestManager.ins;
         SpawnEffect(qm?.CoinHitEffect, c, 2f);
         c.Object.SetActive(false);
         if (qm != null) qm.CoinsCollected++;
         World.Trace.Event("pickup", "kind", "Coin", "name", c.Object.Name);
-        // Made now, at the pickup: its steps run after the label has gone, in frames that should allocate nothing.
-        var respawn = Respawn(c, qm);
-        if (qm?.FloatingText != null) yield return Floating(qm.FloatingText, QuestManager.CoinRewardText);
-        yield return respawn;
+        StartSequence(Cue().For(c, qm, QuestManager.CoinRewardText, countsBoost: false));
     }
 
-    private IEnumerator TakeBoost(Collider c)
+    private void TakeBoost(Collider c)
     {
         var qm = QM ?? QuestManager.ins;
         boost = true;
         World.Trace.Event("pickup", "kind", "Boost", "name", c.Object.Name);
         SpawnEffect(qm?.BoostHitEffect, c, 1f);
         c.Object.SetActive(false);
-        var respawn = Respawn(c, qm);
-        if (qm?.FloatingText != null)
-        {
-            yield return Floating(qm.FloatingText, QuestManager.BoostRewardText);
-            qm.BoostsCollected++;
-        }
-        else if (qm != null) qm.BoostsCollected++;
-        yield return respawn;
+        StartSequence(Cue().For(c, qm, QuestManager.BoostRewardText, countsBoost: true));
     }
+
+    private PickupCue Cue() => _cues.Count > 0 ? _cues.Pop() : new PickupCue(_cues);
 
     private void SpawnEffect(SceneObject? template, Collider at, float life)
     {
@@ -425,36 +435,6 @@ public sealed class MountControllerC : Component
         var fx = Instantiate(template, at.Transform.Position, template.Transform.Rotation, Object);
         fx.SetActive(true);
         Destroy(fx, life);
-    }
-
-    // Waits hold only their length, so these are shared by every pickup.
-    private static readonly WaitSeconds LabelGap = new(0.1f), LabelShown = new(1f), RespawnDelay = new(10f);
-
-    private static IEnumerator Floating(UiText label, string text)
-    {
-        if (label.Object.ActiveInHierarchy)
-        {
-            label.Object.SetActive(false);
-            yield return LabelGap;
-        }
-        label.text = text;
-        label.Object.SetActive(true);
-        label.World.Trace.Event("banner.show", "banner", label.Object.Name, "text", text);
-        yield return LabelShown;
-        label.Object.SetActive(false);
-        label.World.Trace.Event("banner.hide", "banner", label.Object.Name, "text", text);
-    }
-
-    private static IEnumerator Respawn(Collider c, QuestManager? qm)
-    {
-        if (qm == null) yield break;
-        qm.UpdateStatus();
-        if (qm.CurrentLap >= 2)
-        {
-            yield return RespawnDelay;
-            if (c.Object.IsAlive) c.Object.SetActive(true);
-            c.World.Trace.Event("pickup.return", "kind", c.Object.Tag, "name", c.Object.Name);
-        }
     }
 
     /// <summary>The player's finish-line rule: count a lap, or end the run.</summary>

@@ -51,6 +51,8 @@ public sealed class NPCPatrollingC : Component
     private PhysicsWorld _physics = null!;
     private readonly WaitSeconds _hideWait = new(PickupHideTime);
     private readonly WaitSeconds _jumpWait = new(JumpColliderOffTime);
+    // Made once per racer, so a jump or a pickup mid-race starts its sequence without allocating.
+    private TwoStepSequence<Collider> _jumpController = null!, _resetPower = null!;
 
     /// <summary>Ground speed right now, for the rig: 0 while frozen, before the start and after the finish.</summary>
     public float RunningSpeed => Enabled && !RaceEnd && !Frozen && (state > 0 || Running) ? speed : 0f;
@@ -58,6 +60,12 @@ public sealed class NPCPatrollingC : Component
     private bool Frozen => freeze || GlobalConditionC.Of(World).freezeAll;
     // Between two legs the racer keeps its gait; it only stands once it has nowhere to go.
     private bool Running => player != null && player.StartRace;
+
+    protected override void OnCreated()
+    {
+        _jumpController = new(BoxOff, _jumpWait, BoxOn);
+        _resetPower = new(HidePickup, _hideWait, ShowPickup);
+    }
 
     protected override void OnStarted()
     {
@@ -221,20 +229,24 @@ public sealed class NPCPatrollingC : Component
     }
 
     /// <summary>The racer's body would knock the bars; it is off for the length of the jump.</summary>
-    public IEnumerator JumpController(Collider col)
-    {
-        if (_box != null) _box.Enabled = false;
-        yield return _jumpWait;
-        if (_box != null) _box.Enabled = true;
-    }
+    public IEnumerator JumpController(Collider col) => _jumpController.For(col);
+
+    private void BoxOff(Collider col) { if (_box != null) _box.Enabled = false; }
+    private void BoxOn(Collider col) { if (_box != null) _box.Enabled = true; }
 
     /// <summary>A pickup the racer runs through is gone for a moment; the racer gains nothing from it.</summary>
-    public IEnumerator ResetPower(Collider col)
+    public IEnumerator ResetPower(Collider col) => _resetPower.For(col);
+
+    private void HidePickup(Collider col)
     {
         var pickup = col.Object;
         pickup.SetActive(false);
         World.Trace.Event("pickup.hidden", "kind", pickup.Tag, "by", Object.Name);
-        yield return _hideWait;
+    }
+
+    private void ShowPickup(Collider col)
+    {
+        var pickup = col.Object;
         if (pickup.IsAlive) pickup.SetActive(true);
         World.Trace.Event("pickup.return", "kind", pickup.Tag, "name", pickup.Name);
     }

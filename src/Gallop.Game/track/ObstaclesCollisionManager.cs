@@ -1,4 +1,3 @@
-using System.Collections;
 using Gallop.Game.Mission;
 using Gallop.Game.Riding;
 using Gallop.Platform;
@@ -22,14 +21,23 @@ public sealed class ObstaclesCollisionManager : Component
     /// <summary>Judge only: width of the gap between the wings, centred on the volume (0 takes the whole volume).</summary>
     public float clearWidth;
 
-    private readonly List<ObstaclesCollisionManager> _scratch = new();
+    private readonly List<ObstaclesCollisionManager> _scratch = new(16);
     private static readonly WaitSeconds CueWait = new(CueTime);
     private ObstaclesCollisionManager? _judge;
+    // The cues a judge shows, made once (in OnCreated, so a copy gets its own): a jump mid-race allocates nothing.
+    private TwoStepSequence<QuestManager> _perfect = null!;
+    private TwoStepSequence<UiText> _cue = null!;
     private float _lastZ;
     private bool _tracking, _cleared, _knockCueShown;
 
     /// <summary>Judge only: the mount crossed the bars' line in the air between the wings since it entered.</summary>
     public bool ClearedInAir => _cleared;
+
+    protected override void OnCreated()
+    {
+        _perfect = new(ShowPerfect, CueWait, HidePerfect);
+        _cue = new(static label => label.Object.SetActive(true), CueWait, static label => label.Object.SetActive(false));
+    }
 
     protected override void OnStarted()
     {
@@ -65,7 +73,7 @@ public sealed class ObstaclesCollisionManager : Component
         if (_knockCueShown) return;
         _knockCueShown = true;
         var qm = QuestManager.ins;
-        if (qm?.KnockedPnlText != null) StartSequence(Cue(qm.KnockedPnlText));
+        if (qm?.KnockedPnlText != null) StartSequence(_cue.For(qm.KnockedPnlText));
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -111,7 +119,7 @@ public sealed class ObstaclesCollisionManager : Component
         var qm = QuestManager.ins;
         if (qm == null) return;
         World.Trace.Event("jump", "obstacle", Object.Name, "perfect", Bonus);
-        if (Bonus) StartSequence(Perfect(qm));
+        if (Bonus) StartSequence(_perfect.For(qm));
         else
         {
             qm.jumpCount++;
@@ -119,7 +127,7 @@ public sealed class ObstaclesCollisionManager : Component
         }
     }
 
-    private static IEnumerator Perfect(QuestManager qm)
+    private static void ShowPerfect(QuestManager qm)
     {
         qm.PerfectPnlText?.Object.SetActive(true);
         qm.PerfectPnlText?.Object.GetComponent<AudioSource>()?.Play();
@@ -127,16 +135,12 @@ public sealed class ObstaclesCollisionManager : Component
         qm.jumpCount++;
         qm.excellentCount++;
         qm.UpdateStatus();
-        yield return CueWait;
-        qm.PerfectPnlText?.Object.SetActive(false);
-        qm.World.Trace.Event("banner.hide", "banner", qm.PerfectPnlText?.Object.Name, "text", qm.PerfectPnlText?.text);
     }
 
-    private static IEnumerator Cue(UiText label)
+    private static void HidePerfect(QuestManager qm)
     {
-        label.Object.SetActive(true);
-        yield return CueWait;
-        label.Object.SetActive(false);
+        qm.PerfectPnlText?.Object.SetActive(false);
+        qm.World.Trace.Event("banner.hide", "banner", qm.PerfectPnlText?.Object.Name, "text", qm.PerfectPnlText?.text);
     }
 
     /// <summary>Re-arms this judge (volume on again) or rod (no longer struck); a lost perfect stays lost.</summary>

@@ -108,7 +108,9 @@ internal static class ObjectCopier
             case IList list when value.GetType().IsGenericType &&
                                  value.GetType().GetGenericTypeDefinition() == typeof(List<>):
                 {
-                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    // As roomy as the template's: a list sized up front so it never grows mid-race stays so in copies.
+                    int room = value.GetType().GetProperty("Capacity")?.GetValue(value) is int c ? c : list.Count;
+                    var copy = (IList)Activator.CreateInstance(value.GetType(), Math.Max(room, list.Count))!;
                     foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
                     return copy;
                 }

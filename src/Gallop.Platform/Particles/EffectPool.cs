@@ -27,6 +27,7 @@ public sealed class EffectPool : Component
             {
                 fx.destroyWhenDone = false;
                 fx.deactivateWhenDone = true;
+                fx.Prepare();
             }
             _copies[i] = copy;
         }

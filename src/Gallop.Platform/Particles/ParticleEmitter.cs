@@ -84,6 +84,12 @@ public sealed class ParticleEmitter : Component
 
     protected override void OnCreated() => EnsurePool();
 
+    /// <summary>
+    /// Makes the particle pool now, for a copy that stays switched off until it first plays (an effect pool's):
+    /// its first burst mid-race then allocates nothing.
+    /// </summary>
+    public void Prepare() => EnsurePool();
+
     protected override void OnEnabled()
     {
         World.GetSystem<ParticleRegistry>().Add(this);

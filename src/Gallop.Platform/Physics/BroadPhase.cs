@@ -48,7 +48,7 @@ internal sealed class BroadPhase
         _cellSize = cellSize;
         _inv = 1f / cellSize;
         // Room for movers to wander onto fresh ground before anything is allocated mid-race.
-        for (int i = 0; i < 256; i++) _spareCells.Push(new List<int>(4));
+        for (int i = 0; i < 256; i++) _spareCells.Push(new List<int>(8)); // room for a collider and a few movers: a cell taken from here never grows
     }
 
     public Aabb BoundsOf(int id) => _boxes[id];
@@ -205,7 +205,7 @@ internal sealed class BroadPhase
                     long key = Key(x, y, z);
                     if (!_cells.TryGetValue(key, out var list))
                     {
-                        list = _spareCells.Count > 0 ? _spareCells.Pop() : new List<int>(4);
+                        list = _spareCells.Count > 0 ? _spareCells.Pop() : new List<int>(8);
                         _cells.Add(key, list);
                         _slotCells[Slot(key)]++;
                         _occupied = _occupied.Union(new Aabb(new Vector3(x, y, z) * _cellSize, new Vector3(x + 1, y + 1, z + 1) * _cellSize));

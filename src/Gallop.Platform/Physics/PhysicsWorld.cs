@@ -33,7 +33,8 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
 {
     internal Proxy[] Proxies = new Proxy[256];
     private int _count;
-    private readonly Stack<int> _free = new();
+    // Pickups leave and come back all race: room for their ids, so that allocates nothing.
+    private readonly Stack<int> _free = new(256);
     internal readonly BroadPhase Broad = new();
     /// <summary>Proxies that belong to a body or capsule; rebuilt when ownership changes.</summary>
     internal readonly List<int> Movers = new();
@@ -41,14 +42,16 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
     private readonly List<int> _dirtyShapes = new();
     /// <summary>Transforms of colliders that changed since the last step; static colliders are re-indexed only from here.</summary>
     private readonly List<Transform> _moved = new(64);
-    private readonly HashSet<long> _ignored = new();
+    // Racers pass through every bar, coin and boost they meet: room for all those pairs up front, so the set
+    // does not grow (and allocate) the first time each is met mid-race.
+    private readonly HashSet<long> _ignored = new(1024);
     private readonly List<int> _queryBuffer = new(256);
     private bool _ownersDirty, _listsDirty;
     /// <summary>Bumped whenever a collider that is not a mover is added, removed or re-indexed, or ownership changes.</summary>
     private int _staticVersion;
     private NearCache?[] _near = new NearCache?[256];
     /// <summary>Caches of colliders that went away; a collider switched off and on again mid-race takes one back.</summary>
-    private readonly Stack<NearCache> _spareNear = new();
+    private readonly Stack<NearCache> _spareNear = new(256);
     /// <summary>How far past a mover's query box its cached static neighbours reach, so a few steps reuse them.</summary>
     private const float NearMargin = 2f;
     private int _stepStamp;
@@ -87,7 +90,12 @@ public sealed class PhysicsWorld : WorldSystem, ITransformWatcher
         if (c.Registered) return;
         if (c is MovementCapsule) c.isTrigger = false;
         int id = _free.Count > 0 ? _free.Pop() : _count++;
-        if (id >= Proxies.Length) Array.Resize(ref Proxies, Proxies.Length * 2);
+        if (id >= Proxies.Length)
+        {
+            Array.Resize(ref Proxies, Proxies.Length * 2);
+            // The movers' caches are indexed alike: grown here, as a collider comes, not in a later step's query.
+            Array.Resize(ref _near, Proxies.Length);
+        }
         ref var p = ref Proxies[id];
         p = default;
         p.Collider = c;

@@ -169,4 +169,69 @@ public class SequenceTests
         Assert.Equal(1, second.Steps);
         Assert.Equal(0, w.Log.ErrorCount);
     }
+    private sealed class Pickups : Component
+    {
+        public readonly List<string> Seen = new();
+        public int Hidden, Shown;
+        public bool Quiet; // counts only: building the log's strings would allocate
+        public TwoStepSequence<string> Hide = null!;
+
+        protected override void OnCreated() => Hide = new(
+            name => { Hidden++; if (!Quiet) Seen.Add("hide " + name); },
+            new WaitSeconds(0.5f),
+            name => { Shown++; if (!Quiet) Seen.Add("show " + name); });
+    }
+
+    [Fact]
+    public void Two_step_sequence_runs_overlapping_starts_each_with_its_own_argument_and_goes_on_while_disabled()
+    {
+        var w = new World();
+        var p = w.CreateObject("pickups").AddComponent<Pickups>();
+        p.StartSequence(p.Hide.For("a"));
+        w.Run(15); // 0.25 s
+        p.StartSequence(p.Hide.For("b"));
+        p.StartSequence(p.Hide.For("c")); // a third at once: more than the pool starts with
+        p.Enabled = false;
+        Assert.Equal(new[] { "hide a", "hide b", "hide c" }, p.Seen);
+        w.Run(16);
+        Assert.Equal(new[] { "hide a", "hide b", "hide c", "show a" }, p.Seen);
+        w.Run(15);
+        Assert.Equal(new[] { "hide a", "hide b", "hide c", "show a", "show b", "show c" }, p.Seen);
+    }
+
+    [Fact]
+    public void Two_step_sequence_started_again_after_its_runs_end_allocates_nothing()
+    {
+        var w = new World();
+        var p = w.CreateObject("pickups").AddComponent<Pickups>();
+        p.Quiet = true;
+        void Round()
+        {
+            p.StartSequence(p.Hide.For("a"));
+            p.StartSequence(p.Hide.For("b"));
+            p.StartSequence(p.Hide.For("c"));
+            w.Run(31);
+        }
+        Round(); // warms the scheduler and the pool
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((18, 18), (p.Hidden, p.Shown));
+    }
+
+    [Fact]
+    public void Two_step_sequence_stopped_by_its_owner_going_leaves_a_copy_with_its_own()
+    {
+        var w = new World();
+        var template = w.CreateObject("pickups");
+        var first = template.AddComponent<Pickups>();
+        first.StartSequence(first.Hide.For("a"));
+        var copy = w.Instantiate(template).GetComponent<Pickups>()!;
+        w.Destroy(template);
+        w.Step(1 / 60f);
+        copy.StartSequence(copy.Hide.For("b"));
+        w.Run(31);
+        Assert.Equal(new[] { "hide a" }, first.Seen); // ended with its owner
+        Assert.Equal(new[] { "hide a", "hide b", "show b" }, copy.Seen); // a copy starts with the template's log
+    }
 }

@@ -40,11 +40,16 @@ public sealed class SequenceScheduler
     internal enum WaitKind { Frame, GameSeconds, RealSeconds, Until, While }
 
     private readonly World _world;
-    private readonly List<State> _running = new();
-    private readonly Stack<State> _pool = new();
+    private readonly List<State> _running = new(64);
+    private readonly Stack<State> _pool = new(64);
     private bool _hasDead;
 
-    internal SequenceScheduler(World world) { _world = world; }
+    internal SequenceScheduler(World world)
+    {
+        _world = world;
+        // Enough for the sequences a race runs at once (pickups, jumps, cues), so starting one mid-race allocates nothing.
+        for (int i = 0; i < 32; i++) _pool.Push(new State());
+    }
 
     public int Count => _running.Count;
 
