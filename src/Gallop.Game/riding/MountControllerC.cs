@@ -76,6 +76,7 @@ public sealed class MountControllerC : Component
     private TwoStepSequence<MountControllerC> _startJump = null!;
     private TwoStepSequence<Collider> _resetCollision = null!;
     private Stack<PickupCue> _cues = null!;
+    private TwoStepSequence<(UiText, string)> _lapBanner = null!;
     private float _turn;
     private Vector3 _heading;
     private float _courseHint = -1f;
@@ -104,6 +105,7 @@ public sealed class MountControllerC : Component
         World.Instances.Set(this);
         _startJump = new(static m => m.OpenJumpWindow(), _jumpWindow, static m => m.CloseJumpWindow());
         _resetCollision = new(static _ => { }, _collisionBack, RestoreCollision);
+        _lapBanner = new(ShowLapBanner, new WaitSeconds(1.5f), HideLapBanner);
         _cues = new(4);
         for (int i = 0; i < 4; i++) _cues.Push(new PickupCue(_cues));
     }
@@ -470,18 +472,21 @@ public sealed class MountControllerC : Component
             World.Trace.Event("lap", "lapsLeft", qm.CurrentLap);
             qm.ResetObstacles();
             qm.UpdateStatus();
-            if (qm.LapCompletedText != null) StartSequence(LapBanner(qm.LapCompletedText, qm.CurrentLap == 2 ? "Lap 2" : "Final Lap"));
+            if (qm.LapCompletedText != null) StartSequence(_lapBanner.For((qm.LapCompletedText, qm.CurrentLap == 2 ? "Lap 2" : "Final Lap")));
         }
     }
 
-    private static IEnumerator LapBanner(UiText label, string text)
+    private static void ShowLapBanner((UiText Label, string Text) b)
     {
-        label.text = text;
-        label.Object.SetActive(true);
-        label.World.Trace.Event("banner.show", "banner", label.Object.Name, "text", text);
-        yield return Wait.Seconds(1.5f);
-        label.Object.SetActive(false);
-        label.World.Trace.Event("banner.hide", "banner", label.Object.Name, "text", text);
+        b.Label.text = b.Text;
+        b.Label.Object.SetActive(true);
+        b.Label.World.Trace.Event("banner.show", "banner", b.Label.Object.Name, "text", b.Text);
+    }
+
+    private static void HideLapBanner((UiText Label, string Text) b)
+    {
+        b.Label.Object.SetActive(false);
+        b.Label.World.Trace.Event("banner.hide", "banner", b.Label.Object.Name, "text", b.Text);
     }
 
     /// <summary>End of the run: end camera, slow motion, hand the result to the mission manager, stop 1 s later.</summary>
