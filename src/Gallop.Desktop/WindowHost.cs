@@ -36,6 +36,7 @@ public sealed class WindowHost : IDisposable
     private UiPainter? _painter;
     // Found on a worker while the window opens; the painter draws with them.
     private readonly UiFonts _fonts = new();
+    private readonly PreparedMipmaps _mipmaps = new();
     private RenderTexture2D _target;
     private int _targetW, _targetH;
     private bool _open;
@@ -111,7 +112,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(options.FpsLimit ?? 0);
         if (options.Fullscreen) ToggleFullscreen();
         _renderer = new SceneRenderer(_world.Log, _world.Pictures);
-        _painter = new UiPainter(_world.Pictures, _fonts);
+        _painter = new UiPainter(_world.Pictures, _fonts, _mipmaps);
         _world.Log.Info($"Renderer: {(_renderer.GlRenderer.Length > 0 ? _renderer.GlRenderer : "unknown GL")}; rigs posed {(_renderer.SkinsRigsOnGpu ? "by the vertex shader" : "on the CPU")}{(_renderer.CullsRigsOnCpu ? ", back faces left out there" : "")}.");
         return true;
     }
@@ -279,6 +280,8 @@ public sealed class WindowHost : IDisposable
         for (int i = 0; i < _images.Count; i++)
             if (!string.IsNullOrEmpty(_images[i].picture)) _painter?.Warm(_images[i].picture, _world.Log);
         _images.Clear();
+        // Chains made ahead for the first scene and not taken by now would only be held for nothing.
+        _mipmaps.Clear();
         // Building a scene leaves megabytes of garbage (the old scene, the new one's build lists) in memory the
         // collector keeps committed. One compacting collection here, on the frame a new scene first shows and
         // already pays its uploads, hands that memory back instead of carrying it through the whole race.
@@ -459,7 +462,7 @@ public sealed class WindowHost : IDisposable
             world.FindAll(images, includeInactive: true);
             var names = new HashSet<string>(StringComparer.Ordinal);
             foreach (var img in images) if (!string.IsNullOrEmpty(img.picture)) names.Add(img.picture);
-            foreach (var n in names) PictureTextures.Prepare(world.Pictures, n);
+            foreach (var n in names) host._mipmaps.Prepare(world.Pictures, n);
         });
         if (!host.OpenWindow(new WindowOptions { FpsLimit = cl.FpsLimit, Fullscreen = cl.Fullscreen }))
         {

@@ -7,7 +7,7 @@ namespace Gallop.Desktop.Ui;
 /// Each picture of one library uploaded once as a texture (with mipmaps), by name; a greyed copy is made on first
 /// need. Belongs to one window host and runs on its thread.
 /// </summary>
-internal sealed unsafe class PictureTextures(PictureLibrary pictures)
+internal sealed unsafe class PictureTextures(PictureLibrary pictures, PreparedMipmaps? prepared = null)
 {
     internal sealed class Entry
     {
@@ -33,7 +33,7 @@ internal sealed unsafe class PictureTextures(PictureLibrary pictures)
             _cache[name] = null;
             return null;
         }
-        e = new Entry { Picture = pic, Texture = Upload(pic) };
+        e = new Entry { Picture = pic, Texture = Upload(pic, prepared) };
         _cache[name] = e;
         return e;
     }
@@ -73,24 +73,10 @@ internal sealed unsafe class PictureTextures(PictureLibrary pictures)
         }
     }
 
-    // Mipmap chains worked out ahead on a worker thread (start-up), taken by the first upload of their picture.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Picture, byte[]> Prepared = new(ReferenceEqualityComparer.Instance);
-
-    /// <summary>
-    /// Makes the picture and its mipmap chain on the calling thread (any thread), so its first upload is only a copy;
-    /// start-up does this for the first scene's pictures while the window opens.
-    /// </summary>
-    public static void Prepare(PictureLibrary library, string name)
-    {
-        var pic = library.Get(name);
-        if (pic == null || Prepared.ContainsKey(pic)) return;
-        Prepared[pic] = MipChain(pic.Rgba, pic.Width, pic.Height);
-    }
-
-    private static int Levels(int w, int h) => 1 + (int)Math.Floor(Math.Log2(Math.Max(1, Math.Max(w, h))));
+    internal static int Levels(int w, int h) => 1 + (int)Math.Floor(Math.Log2(Math.Max(1, Math.Max(w, h))));
 
     /// <summary>Every level one after the other, each a 2 × 2 box average of the one before (edges repeat).</summary>
-    private static byte[] MipChain(byte[] rgba, int w, int h)
+    internal static byte[] MipChain(byte[] rgba, int w, int h)
     {
         int levels = Levels(w, h);
         long total = 0;
@@ -120,9 +106,9 @@ internal sealed unsafe class PictureTextures(PictureLibrary pictures)
         return chain;
     }
 
-    private static Texture2D Upload(Picture pic)
+    private static Texture2D Upload(Picture pic, PreparedMipmaps? prepared)
     {
-        if (!Prepared.TryRemove(pic, out var chain)) return Upload(pic.Rgba, pic.Width, pic.Height);
+        if (prepared == null || !prepared.TryTake(pic, out var chain)) return Upload(pic.Rgba, pic.Width, pic.Height);
         int levels = Levels(pic.Width, pic.Height);
         uint id;
         fixed (byte* p = chain) id = Rlgl.LoadTexture(p, pic.Width, pic.Height, PixelFormat.UncompressedR8G8B8A8, levels);

@@ -8,11 +8,11 @@ namespace Gallop.Desktop.Ui;
 /// Draws the UI tree and the immediate-mode GUI over the 3D view. Needs a window (Raylib) to be open; one per
 /// window host, on the thread that opened the window.
 /// </summary>
-internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts)
+internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, PreparedMipmaps? prepared = null)
 {
     private readonly TextLayout _guiScratch = new();
     private readonly UiFonts _fonts = fonts;
-    private readonly PictureTextures _textures = new(pictures);
+    private readonly PictureTextures _textures = new(pictures, prepared);
     private readonly TextOutline _outline = new();
     private readonly List<GatheredLabel> _gathered = new(32);
     private bool _loaded;
