@@ -76,6 +76,7 @@ public sealed class MountControllerC : Component
     private TwoStepSequence<MountControllerC> _startJump = null!;
     private TwoStepSequence<Collider> _resetCollision = null!;
     private Stack<PickupCue> _cues = null!;
+    private const int PickupCues = 12;
     private TwoStepSequence<(UiText, string)> _lapBanner = null!;
     private float _turn;
     private Vector3 _heading;
@@ -106,8 +107,9 @@ public sealed class MountControllerC : Component
         _startJump = new(static m => m.OpenJumpWindow(), _jumpWindow, static m => m.CloseJumpWindow());
         _resetCollision = new(static _ => { }, _collisionBack, RestoreCollision);
         _lapBanner = new(ShowLapBanner, new WaitSeconds(1.5f), HideLapBanner);
-        _cues = new(4);
-        for (int i = 0; i < 4; i++) _cues.Push(new PickupCue(_cues));
+        // From the second lap a pickup's cue lasts until it comes back, ten seconds: room for a run of them.
+        _cues = new(PickupCues);
+        for (int i = 0; i < PickupCues; i++) _cues.Push(new PickupCue(_cues));
     }
 
     protected override void OnDestroyed()

@@ -3,7 +3,8 @@ namespace Gallop.Platform;
 /// <summary>The enabled particle emitters of the world, for the renderer to draw in one batch.</summary>
 public sealed class ParticleRegistry : WorldSystem
 {
-    private readonly List<ParticleEmitter> _emitters = new();
+    // Room for the dust of every racer and the bursts of a busy stretch: an effect starting mid-race does not grow it.
+    private readonly List<ParticleEmitter> _emitters = new(64);
     public IReadOnlyList<ParticleEmitter> Emitters => _emitters;
 
     /// <summary>Live particles over every emitter.</summary>

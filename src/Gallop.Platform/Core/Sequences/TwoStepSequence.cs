@@ -20,7 +20,7 @@ public sealed class TwoStepSequence<T>
         _first = first;
         _wait = wait;
         _then = then;
-        for (int i = 0; i < 2; i++) _idle.Push(new Runner(this));
+        for (int i = 0; i < 4; i++) _idle.Push(new Runner(this));
     }
 
     /// <summary>A run for <paramref name="arg"/>, to hand to <see cref="Component.StartSequence"/>; it takes its first step when started.</summary>
