@@ -222,7 +222,7 @@ public sealed class WindowHost : IDisposable
         float dt = fixedDelta ?? Ticks(_wasUnfocused ? MathF.Min(real, 1f / 60f) : real);
         _wasUnfocused = left;
         _world.Step(dt); // the audio system hands the frame's sounds to the device backend
-        if (_world.Scenes.LoadCount != _warmedLoad) WarmPictures();
+        if (_world.Scenes.LoadCount != _warmedLoad) WarmScene();
         long t1 = Stopwatch.GetTimestamp();
 
         // Straight to the back buffer: going through a render texture costs a full-screen copy on software GL.
@@ -267,12 +267,13 @@ public sealed class WindowHost : IDisposable
 
     private int _warmedLoad = -1;
     private readonly List<UiImage> _images = new();
+    private readonly List<UiText> _labels = new();
 
     /// <summary>
-    /// Uploads every picture the new scene's UI can show (hidden panels too) in the frame it arrives, so a panel
-    /// or effect appearing mid-race neither makes its picture nor allocates then.
+    /// Uploads every picture the new scene's UI can show (hidden panels too) in the frame it arrives, and gives every
+    /// label its layout store, so a panel, banner or effect appearing mid-race neither makes its picture nor allocates then.
     /// </summary>
-    private void WarmPictures()
+    private void WarmScene()
     {
         _warmedLoad = _world.Scenes.LoadCount;
         _images.Clear();
@@ -280,6 +281,9 @@ public sealed class WindowHost : IDisposable
         for (int i = 0; i < _images.Count; i++)
             if (!string.IsNullOrEmpty(_images[i].picture)) _painter?.Warm(_images[i].picture, _world.Log);
         _images.Clear();
+        _world.FindAll(_labels, includeInactive: true);
+        for (int i = 0; i < _labels.Count; i++) UiPainter.Warm(_labels[i]);
+        _labels.Clear();
         // Chains made ahead for the first scene and not taken by now would only be held for nothing.
         _mipmaps.Clear();
         // Building a scene leaves megabytes of garbage (the old scene, the new one's build lists) in memory the

@@ -56,6 +56,12 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
     /// <summary>Uploads a picture now, so its first drawing neither makes nor allocates anything.</summary>
     public void Warm(string picture, Log log) => _textures.Get(picture, log);
 
+    /// <summary>Gives a label its layout store ahead of its first showing (a banner mid-race), so that allocates nothing.</summary>
+    public static void Warm(UiText label)
+    {
+        if (label.RenderCache is not TextLayout) label.RenderCache = new TextLayout();
+    }
+
     /// <summary>Before the window closes.</summary>
     public void Unload()
     {

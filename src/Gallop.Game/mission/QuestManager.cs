@@ -214,6 +214,10 @@ public sealed class QuestManager : Component
         StartSequence(counter(3));
     }
 
+    // The countdown's waits, made once: its last steps run in the race's first seconds, which allocate nothing.
+    private static readonly WaitSeconds DigitShown = new(0.4f), DigitBeep = new(1.25f), AfterStart = new(0.75f),
+        GatesOpen = new(1f), FinishLineDelay = new(5f);
+
     private IEnumerator counter(int x)
     {
         var counterObj = CounterText?.Object;
@@ -226,9 +230,9 @@ public sealed class QuestManager : Component
                 counterObj?.SetActive(true);
                 SetText(CounterText, Num(x));
                 World.Trace.Event("countdown", "digit", x);
-                yield return Wait.Seconds(0.4f);
+                yield return DigitShown;
                 beep?.Play();
-                yield return Wait.Seconds(1.25f);
+                yield return DigitBeep;
                 beep?.Stop();
                 counterObj?.SetActive(false);
                 x--;
@@ -243,14 +247,14 @@ public sealed class QuestManager : Component
             }
             if (MountControllerC.ins != null) MountControllerC.ins.StartRace = true;
             World.Trace.Event("start");
-            yield return Wait.Seconds(0.75f);
+            yield return AfterStart;
             break;
         }
         if (Prefs.Tutorial.Get(World) != 1) TutorialPnl?.SetActive(true);
-        yield return Wait.Seconds(1f);
+        yield return GatesOpen;
         StartGates?.SetActive(false);
         World.Trace.Event("gates.hidden");
-        yield return Wait.Seconds(5f);
+        yield return FinishLineDelay;
         Current.FinishLine?.SetActive(true);
         World.Trace.Event("finish.live", "line", Current.FinishLine?.Name);
     }

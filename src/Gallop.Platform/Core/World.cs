@@ -13,7 +13,7 @@ public sealed class World
     public const int PersistentSceneId = 0;
 
     private readonly List<SceneObject> _roots = new();
-    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _startQueue = new(64);
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<(SceneObject Obj, double At)> _delayedDestroy = new();
@@ -181,8 +181,14 @@ public sealed class World
         for (int i = 0; i < _buildList.Count; i++)
         {
             var o = _buildList[i];
-            if (!o.IsAlive || !o.ActiveInHierarchy) continue;
+            if (!o.IsAlive) continue;
             var comps = o.ComponentList;
+            if (!o.ActiveInHierarchy)
+            {
+                for (int k = 0; k < comps.Count; k++)
+                    if (comps[k] is IReadiesWhileOff r) r.ReadyWhileOff();
+                continue;
+            }
             for (int k = 0; k < comps.Count; k++) Activate(comps[k]);
         }
         _buildList.Clear();

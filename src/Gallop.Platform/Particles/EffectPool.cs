@@ -27,7 +27,6 @@ public sealed class EffectPool : Component
             {
                 fx.destroyWhenDone = false;
                 fx.deactivateWhenDone = true;
-                fx.Prepare();
             }
             _copies[i] = copy;
         }

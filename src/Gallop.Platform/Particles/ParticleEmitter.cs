@@ -10,7 +10,7 @@ namespace Gallop.Platform;
 /// is (a pooled effect, ready to play again), or it just stops. Particles are only simulated while a window draws the
 /// world (<see cref="World.Presenting"/>): they decide nothing, so a headless run keeps just the clock of the effect.
 /// </summary>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEmitter : Component, IReadiesWhileOff
 {
     public int maxParticles = 64;
     /// <summary>Particles emitted at once when the effect plays.</summary>
@@ -84,11 +84,7 @@ public sealed class ParticleEmitter : Component
 
     protected override void OnCreated() => EnsurePool();
 
-    /// <summary>
-    /// Makes the particle pool now, for a copy that stays switched off until it first plays (an effect pool's):
-    /// its first burst mid-race then allocates nothing.
-    /// </summary>
-    public void Prepare() => EnsurePool();
+    void IReadiesWhileOff.ReadyWhileOff() => EnsurePool();
 
     protected override void OnEnabled()
     {

@@ -139,4 +139,31 @@ public class ParticleEmitterTests
         }
         Assert.InRange(outerShell, 2300, 2700);
     }
+    [Fact]
+    public void Effects_switched_off_in_a_loaded_scene_have_their_pools_before_they_first_play()
+    {
+        var world = new World(new WorldOptions { Seed = 2 }) { Presenting = true };
+        SceneObject streaks = null!;
+        EffectPool pool = null!;
+        world.Scenes.Catalog.Add("Track", w =>
+        {
+            w.CreateObject("Dust").Add(new ParticleEmitter { rateOverTime = 10f, loop = true }); // one running already
+            streaks = w.CreateObject("Streaks");
+            streaks.Add(new ParticleEmitter { rateOverTime = 30f, maxParticles = 200, loop = true });
+            streaks.SetActive(false);
+            var template = w.CreateObject("Sparkle");
+            template.Add(new ParticleEmitter { burstCount = 5, maxParticles = 200, minLifetime = 0.2f, maxLifetime = 0.2f, duration = 0.05f });
+            template.SetActive(false);
+            pool = w.CreateObject("Sparkles").Add(new EffectPool { template = template, size = 3 });
+        });
+        world.Scenes.LoadNow("Track");
+        world.Run(2, Dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        streaks.SetActive(true); // first time on since the scene was built
+        pool.Play(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        world.Run(10, Dt);
+        // Two pools of 200 particles are kilobytes each; what the first switch-on of an effect still costs is far less.
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1024);
+        Assert.True(streaks.GetComponent<ParticleEmitter>()!.ParticleCount > 0);
+    }
 }

@@ -206,6 +206,8 @@ public static class RaceEffects
         if (animator == null) return;
         var hoof = SoundLibrary.Get("hoof");
         var whinny = SoundLibrary.Get("whinny");
+        // The sounds' source, made with the horse rather than at its first jump in the race.
+        if (animator.Object.GetComponent<AudioSource>() == null) animator.Object.Add(new AudioSource { spatialBlend = 1f });
         foreach (var state in animator.States)
         {
             // A landing thud after a jump, a whinny when the run is over.
