@@ -73,7 +73,7 @@ internal sealed unsafe class PictureTextures(PictureLibrary pictures, PreparedMi
         }
     }
 
-    internal static int Levels(int w, int h) => 1 + (int)Math.Floor(Math.Log2(Math.Max(1, Math.Max(w, h))));
+    private static int Levels(int w, int h) => 1 + (int)Math.Floor(Math.Log2(Math.Max(1, Math.Max(w, h))));
 
     /// <summary>Every level one after the other, each a 2 × 2 box average of the one before (edges repeat).</summary>
     internal static byte[] MipChain(byte[] rgba, int w, int h)

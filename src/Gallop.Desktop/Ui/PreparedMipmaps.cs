@@ -21,8 +21,5 @@ internal sealed class PreparedMipmaps
 
     public bool TryTake(Picture pic, out byte[] chain) => _chains.TryRemove(pic, out chain!);
 
-    /// <summary>Chains made but not taken yet (a scene left before its pictures were drawn keeps none for long).</summary>
-    public int Count => _chains.Count;
-
     public void Clear() => _chains.Clear();
 }

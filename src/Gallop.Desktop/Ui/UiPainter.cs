@@ -57,9 +57,12 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
     public void Warm(string picture, Log log) => _textures.Get(picture, log);
 
     /// <summary>Gives a label its layout store ahead of its first showing (a banner mid-race), so that allocates nothing.</summary>
-    public static void Warm(UiText label)
+    public static void Warm(UiText label) => LayoutOf(label);
+
+    private static TextLayout LayoutOf(UiText label)
     {
-        if (label.RenderCache is not TextLayout) label.RenderCache = new TextLayout();
+        if (label.RenderCache is not TextLayout layout) label.RenderCache = layout = new TextLayout();
+        return layout;
     }
 
     /// <summary>Before the window closes.</summary>
@@ -281,11 +284,7 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
         var font = _fonts.Pick(t.bold, size);
         int fontId = _fonts.PickId(t.bold, size);
         float wrapEm = t.wrap && t.fontSize > 0f ? area.Width / size : 0f;
-        if (t.RenderCache is not TextLayout layout)
-        {
-            layout = new TextLayout();
-            t.RenderCache = layout;
-        }
+        var layout = LayoutOf(t);
         // Only a change of text, font or width lays the label out again.
         if (layout.Version != t.Version || layout.FontId != fontId || !ReferenceEquals(layout.Source, text) ||
             (t.wrap && MathF.Abs(layout.WrapEm - wrapEm) > 0.01f))

@@ -89,7 +89,6 @@ public sealed class QuestManager : Component
         foreach (var o in level.Obstacles) o.SetActive(true);
         foreach (var o in level.Opponent) o.SetActive(true);
         CurrentLap = level.Laps;
-        MakeStatusTexts(level);
         World.Trace.Event("mission", "level", currentQuest + 1);
         StartSequence(loadQuest());
         AnalyticsManager.InsOf(World).LogLevelStart(currentQuest);
@@ -159,8 +158,8 @@ public sealed class QuestManager : Component
         if (Changed(ref _shownCoins, CoinsCollected, 0)) SetText(ExtraCoinsText, Of(_countTexts, CoinsCollected) ?? Num(CoinsCollected));
     }
 
-    // The counters' texts for every value a race shows, made as it loads: a jump or a pickup mid-race then changes
-    // its label without building a string. A value past a table (a very long run of coins) is built as before.
+    // The counters' texts for every value a race shows, made at its first refresh (the start): a jump or a pickup
+    // mid-race then changes its label without building a string. A value past a table (a long run of coins) is built.
     private string[] _jumpTexts = [], _perfectTexts = [], _lapTexts = [], _countTexts = [];
     private const int CountTexts = 256;
 

@@ -10,21 +10,16 @@ namespace Gallop.Game.Tests.Race;
 /// </summary>
 public sealed class RaceAllocationTests
 {
-    private const float Frame = 1f / 60f;
-
     [Fact]
     public void The_second_lap_of_the_hardest_race_allocates_nothing_in_the_worlds_step()
     {
-        var world = GallopGame.CreateWorld(new GameConfig { EchoLog = false, Seed = 7 });
-        world.Settings.SetInt("Tutorial", 1);
-        world.Settings.SetInt("CurrentLevel", 12);
-        world.GetSystem<GameSession>().Autoplay = true;
-        world.Scenes.LoadNow("Race");
-        var qm = QuestManager.ins!;
+        var rig = new RaceRig(12, autoplay: true);
+        var world = rig.World;
+        var qm = rig.QM;
         int laps = qm.CurrentLap;
         Assert.True(laps >= 3, "the test needs a race of three laps or more");
         int guard = 0;
-        for (; guard < 60 * 240 && qm.CurrentLap == laps; guard++) world.Step(Frame); // the first lap warms every pool
+        for (; guard < 60 * 240 && qm.CurrentLap == laps; guard++) world.Step(RaceRig.Dt); // the first lap warms every pool
         Assert.True(qm.CurrentLap == laps - 1, "the first lap ended");
 
         int coins = qm.CoinsCollected, jumps = qm.jumpCount;
@@ -33,7 +28,7 @@ public sealed class RaceAllocationTests
         for (; guard < 60 * 480 && qm.CurrentLap == laps - 1; guard++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            world.Step(Frame);
+            world.Step(RaceRig.Dt);
             long used = GC.GetAllocatedBytesForCurrentThread() - before;
             if (used <= 0) continue;
             total += used;
