@@ -49,9 +49,10 @@ internal static unsafe class FontAtlas
     /// <summary>
     /// The atlas of raylib glyphs (one-channel pictures, as the font loader makes them) and their rectangles,
     /// allocated with raylib's allocator so <c>UnloadFont</c> frees them; a two-channel texture where the GL
-    /// cannot swizzle.
+    /// cannot swizzle. With <paramref name="distance"/> the channel holds each texel's distance to the glyph's
+    /// edge (<see cref="GlyphDistance"/>, ranging over the padding) instead of its coverage.
     /// </summary>
-    public static Texture2D Build(GlyphInfo* glyphs, int count, int padding, out Rectangle* recs)
+    public static Texture2D Build(GlyphInfo* glyphs, int count, int padding, bool distance, out Rectangle* recs)
     {
         var sizes = new (int W, int H)[count];
         for (int i = 0; i < count; i++) sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
@@ -67,6 +68,20 @@ internal static unsafe class FontAtlas
             var src = (byte*)img.Data;
             for (int row = 0; row < img.Height; row++)
                 new ReadOnlySpan<byte>(src + row * img.Width, img.Width).CopyTo(coverage.AsSpan((at[i].Y + row) * width + at[i].X));
+        }
+        if (distance)
+        {
+            // Glyph boxes never overlap, so they are worked side by side, each worker with its own buffers.
+            var field = new byte[coverage.Length];
+            var source = coverage;
+            Parallel.For(0, count, () => new GlyphDistance(), (i, _, boxes) =>
+            {
+                int x0 = Math.Max(0, at[i].X - padding), y0 = Math.Max(0, at[i].Y - padding);
+                int x1 = Math.Min(width, at[i].X + sizes[i].W + padding), y1 = Math.Min(height, at[i].Y + sizes[i].H + padding);
+                boxes.Box(source, field, width, x0, y0, x1 - x0, y1 - y0, padding);
+                return boxes;
+            }, _ => { });
+            coverage = field;
         }
 
         var swizzle = TexParameteriv();

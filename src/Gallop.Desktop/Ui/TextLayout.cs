@@ -104,28 +104,29 @@ internal sealed unsafe class TextLayout
         return Origin(area, size, align, Math.Max(1, LineCount), last, w) + new Vector2(w, 0);
     }
 
-    /// <summary>Whether <see cref="Draw"/> draws this outline in one pass, so a painter may gather it with others (see <see cref="DrawOutline"/>).</summary>
-    public static bool OutlinesInOnePass(Font font, float size, float outline, Color outlineColor, TextOutline? outliner) =>
-        outline > 0f && outlineColor.A > 0 && size > 0.5f && outliner is { Available: true } && TextOutline.Fits(outline, size, font.BaseSize, font.GlyphPadding);
-
-    /// <summary>Draws the lines inside <paramref name="area"/> (window pixels) at <paramref name="size"/> pixels, aligned: shadow, outline, then the text.</summary>
-    /// <param name="outliner">Draws the outline in one pass where it can; null draws it as eight offset copies.</param>
+    /// <summary>
+    /// Draws the lines inside <paramref name="area"/> (window pixels) at <paramref name="size"/> pixels, aligned: shadow,
+    /// outline, then the text. With <paramref name="shader"/> (a font of distance atlases) every layer is one sample a
+    /// pixel under it; without, the font's plain coverage is drawn and an outline as eight offset copies.
+    /// </summary>
     public void Draw(Font font, RectF area, float size, TextAlign align, Color color, float outline, Color outlineColor, Vector2 shadow, Color shadowColor,
-        TextOutline? outliner = null)
+        TextShader? shader = null)
     {
         if (LineCount == 0 || size <= 0.5f) return;
-        DrawShadow(font, area, size, align, shadow, shadowColor);
-        bool onePass = OutlinesInOnePass(font, size, outline, outlineColor, outliner);
-        if (onePass)
+        if (shader is { Available: true })
         {
-            outliner!.Begin();
-            DrawOutline(font, area, size, align, outline, outlineColor);
-            TextOutline.End();
+            shader.Begin();
+            if (shadow != Vector2.Zero) DrawGlyphs(font, area, size, align, shadow, shadowColor, 0f);
+            DrawOutlineGlyphs(font, area, size, align, outline, outlineColor);
+            DrawGlyphs(font, area, size, align, Vector2.Zero, color, 0f);
+            TextShader.End();
+            return;
         }
-        DrawFill(font, area, size, align, color, onePass ? 0f : outline, outlineColor);
+        DrawShadow(font, area, size, align, shadow, shadowColor);
+        DrawFill(font, area, size, align, color, outline, outlineColor);
     }
 
-    /// <summary>The lines' shadow, drawn first.</summary>
+    /// <summary>The lines' shadow from plain coverage, drawn first.</summary>
     public void DrawShadow(Font font, RectF area, float size, TextAlign align, Vector2 shadow, Color shadowColor)
     {
         if (LineCount == 0 || size <= 0.5f || shadowColor.A == 0 || shadow == Vector2.Zero) return;
@@ -135,22 +136,42 @@ internal sealed unsafe class TextLayout
     }
 
     /// <summary>
-    /// The outline's glyph quads, each carrying its reach for the one-pass shader, which must be in use
-    /// (<see cref="TextOutline.Begin"/>). Places glyphs as Raylib's own text drawing does.
+    /// An outline from a distance atlas (<see cref="TextShader"/> in use): the glyphs grown by <paramref name="outline"/>
+    /// pixels where the atlas margin holds that, else eight offset copies as the plain path draws it.
     /// </summary>
-    public void DrawOutline(Font font, RectF area, float size, TextAlign align, float outline, Color outlineColor)
+    public void DrawOutlineGlyphs(Font font, RectF area, float size, TextAlign align, float outline, Color outlineColor)
     {
-        if (LineCount == 0 || size <= 0.5f) return;
-        var reach = TextOutline.Reach(font, size, outline);
-        float scale = size / font.BaseSize, pad = font.GlyphPadding;
+        if (outline <= 0f || outlineColor.A == 0) return;
+        if (TextShader.Fits(outline, size, font.BaseSize, font.GlyphPadding))
+        {
+            DrawGlyphs(font, area, size, align, Vector2.Zero, outlineColor, outline);
+            return;
+        }
+        float d = outline * 0.7071f;
+        ReadOnlySpan<Vector2> around = [new(-outline, 0), new(outline, 0), new(0, -outline), new(0, outline), new(-d, -d), new(d, -d), new(-d, d), new(d, d)];
+        foreach (var o in around) DrawGlyphs(font, area, size, align, o, outlineColor, 0f);
+    }
+
+    /// <summary>
+    /// Glyph quads for <see cref="TextShader"/> (which must be in use), moved by <paramref name="offset"/> pixels, with
+    /// each glyph's edge <paramref name="grow"/> pixels further out (an outline), within the atlas margin. Each quad
+    /// reaches only as far past the edge as its antialiasing needs. Places glyphs as Raylib's own text drawing does.
+    /// </summary>
+    public void DrawGlyphs(Font font, RectF area, float size, TextAlign align, Vector2 offset, Color color, float grow)
+    {
+        if (LineCount == 0 || size <= 0.5f || color.A == 0) return;
+        float scale = size / font.BaseSize, range = font.GlyphPadding;
+        float growTexels = grow / scale;
+        float pad = MathF.Min(range, growTexels + 1f / scale + 1f);
         float texW = font.Texture.Width, texH = font.Texture.Height;
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(outlineColor.R, outlineColor.G, outlineColor.B, outlineColor.A);
-        Rlgl.Normal3f(reach.X, reach.Y, 1f); // the shader reads x / z and y / z
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        // The shader reads x / z as the edge's shift and y / z as the field's units to one pixel.
+        Rlgl.Normal3f(growTexels / (2f * range), 2f * range * scale, 1f);
         for (int l = 0; l < LineCount; l++)
         {
-            var pos = LineAt(l, area, size, align);
+            var pos = LineAt(l, area, size, align) + offset;
             float x = 0f;
             int i = _lineStart[l];
             while (_bytes[i] != 0)

@@ -49,14 +49,18 @@ internal sealed class UiFonts
         return f;
     }
 
-    public void Load()
+    /// <summary>Whether the loaded faces are distance atlases (see <see cref="GlyphDistance"/>), drawn with <see cref="TextShader"/>.</summary>
+    public bool Distance { get; private set; }
+
+    /// <summary>Rasterises the faces; as distance atlases when <paramref name="distance"/> (the text shader is there to draw them).</summary>
+    public void Load(bool distance = false)
     {
         if (_loaded) return;
         _loaded = true;
         FindFaces();
         // Only titles and big numbers are drawn above 64 px, and they are bold: the regular face stops at 64.
-        _bold = LoadFace(BoldPath, BaseSizes.Length);
-        _regular = BoldPath == RegularPath ? _bold : LoadFace(RegularPath, BaseSizes.Length - 1);
+        _bold = LoadFace(BoldPath, BaseSizes.Length, distance);
+        _regular = BoldPath == RegularPath ? _bold : LoadFace(RegularPath, BaseSizes.Length - 1, distance);
         if (_regular.Length == 0 && _bold.Length > 0) _regular = _bold;
         if (_bold.Length == 0 && _regular.Length > 0) _bold = _regular;
         if (_regular.Length == 0)
@@ -64,6 +68,7 @@ internal sealed class UiFonts
             _usingDefault = true;
             _regular = _bold = [Raylib.GetFontDefault()];
         }
+        Distance = distance && !_usingDefault;
     }
 
     public void Unload()
@@ -77,6 +82,7 @@ internal sealed class UiFonts
         _regular = _bold = [];
         _loaded = false;
         _usingDefault = false;
+        Distance = false;
     }
 
     public Font Pick(bool bold, float pixelSize)
@@ -93,7 +99,7 @@ internal sealed class UiFonts
         return BaseSizes.Length - 1;
     }
 
-    private static Font[] LoadFace(string? path, int sizes)
+    private static Font[] LoadFace(string? path, int sizes, bool distance)
     {
         if (path == null) return [];
         var fonts = new List<Font>();
@@ -102,7 +108,7 @@ internal sealed class UiFonts
             int size = BaseSizes[i];
             // The largest size carries only Latin-1: it is for big numbers and titles, and keeps the atlas small.
             var cps = size >= 128 ? Latin1 : Codepoints;
-            var f = LoadPadded(path, size, cps);
+            var f = LoadPadded(path, size, cps, distance);
             if (!Raylib.IsFontValid(f) || f.GlyphCount == 0)
             {
                 foreach (var loaded in fonts) Raylib.UnloadFont(loaded);
@@ -115,8 +121,8 @@ internal sealed class UiFonts
     }
 
     /// <summary>
-    /// Transparent texels round each glyph in the atlas, for each base size: room for the outline, which the outline
-    /// shader samples that far beside the glyph. Raylib's own loader leaves 4, too few for the HUD's outlines at
+    /// Transparent texels round each glyph in the atlas, for each base size: room for the outline, which the distance
+    /// field reaches that far beside the glyph. Raylib's own loader leaves 4, too few for the HUD's outlines at
     /// 1280 × 720; more would double the 64 px atlases.
     /// </summary>
     private static readonly int[] Paddings = [5, 6, 11];
@@ -129,7 +135,7 @@ internal sealed class UiFonts
     }
 
     // LoadFontEx's steps, with a wider padding and a tighter atlas.
-    private static unsafe Font LoadPadded(string path, int size, int[] codepoints)
+    private static unsafe Font LoadPadded(string path, int size, int[] codepoints, bool distance)
     {
         byte[] file;
         try { file = File.ReadAllBytes(path); }
@@ -141,7 +147,7 @@ internal sealed class UiFonts
             glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
         if (glyphs == null) return default;
         int padding = PaddingFor(size);
-        var texture = FontAtlas.Build(glyphs, codepoints.Length, padding, out var recs);
+        var texture = FontAtlas.Build(glyphs, codepoints.Length, padding, distance, out var recs);
         return new Font
         {
             BaseSize = size,

@@ -13,11 +13,14 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
     private readonly TextLayout _guiScratch = new();
     private readonly UiFonts _fonts = fonts;
     private readonly PictureTextures _textures = new(pictures, prepared);
-    private readonly TextOutline _outline = new();
+    private readonly TextShader _text = new();
     private readonly List<GatheredLabel> _gathered = new(32);
     private bool _loaded;
 
-    /// <summary>A label whose outline waits to be drawn with the others under one switch of shader.</summary>
+    /// <summary>The text shader, when the fonts are distance atlases it draws; null when they are plain coverage.</summary>
+    private TextShader? Distance => _fonts.Distance ? _text : null;
+
+    /// <summary>A label waiting to be drawn with the others under one switch of shader.</summary>
     private readonly record struct GatheredLabel(TextLayout Layout, Font Font, RectF Area, RectF Bounds, float Size, TextAlign Align,
         Color Color, float Outline, Color OutlineColor, Vector2 Shadow, Color ShadowColor);
 
@@ -25,8 +28,9 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
     public void Load()
     {
         if (_loaded) return;
-        _fonts.Load();
-        _outline.Load();
+        // The shader first: the fonts are made as distance atlases only where it can draw them.
+        _text.Load();
+        _fonts.Load(distance: _text.Available);
         _loaded = true;
     }
 
@@ -69,7 +73,7 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
     public void Unload()
     {
         _textures.Unload();
-        _outline.Unload();
+        _text.Unload();
         _fonts.Unload();
         _loaded = false;
     }
@@ -305,13 +309,13 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
         var shade = ToColor(shadowColor);
         var bounds = layout.Bounds(area, size, t.alignment, outline + shadow.Length() + 1f);
         if (Overlaps(bounds)) DrawGathered();
-        if (!t.showCaret && TextLayout.OutlinesInOnePass(font, size, outline, edge, _outline))
+        if (!t.showCaret && Distance != null)
         {
-            // Outlined labels wait, so their outlines share one switch to the outline shader.
+            // Labels wait, so their layers share one switch to the text shader.
             _gathered.Add(new GatheredLabel(layout, font, area, bounds, size, t.alignment, fill, outline, edge, shadow, shade));
             return;
         }
-        layout.Draw(font, area, size, t.alignment, fill, outline, edge, shadow, shade, _outline);
+        layout.Draw(font, area, size, t.alignment, fill, outline, edge, shadow, shade, Distance);
         if (t.showCaret)
         {
             var at = layout.End(area, size, t.alignment);
@@ -337,11 +341,12 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
     private void DrawGathered()
     {
         if (_gathered.Count == 0) return;
-        foreach (var g in _gathered) g.Layout.DrawShadow(g.Font, g.Area, g.Size, g.Align, g.Shadow, g.ShadowColor);
-        _outline.Begin();
-        foreach (var g in _gathered) g.Layout.DrawOutline(g.Font, g.Area, g.Size, g.Align, g.Outline, g.OutlineColor);
-        TextOutline.End();
-        foreach (var g in _gathered) g.Layout.DrawFill(g.Font, g.Area, g.Size, g.Align, g.Color, 0f, g.OutlineColor);
+        _text.Begin();
+        foreach (var g in _gathered)
+            if (g.Shadow != Vector2.Zero) g.Layout.DrawGlyphs(g.Font, g.Area, g.Size, g.Align, g.Shadow, g.ShadowColor, 0f);
+        foreach (var g in _gathered) g.Layout.DrawOutlineGlyphs(g.Font, g.Area, g.Size, g.Align, g.Outline, g.OutlineColor);
+        foreach (var g in _gathered) g.Layout.DrawGlyphs(g.Font, g.Area, g.Size, g.Align, Vector2.Zero, g.Color, 0f);
+        TextShader.End();
         _gathered.Clear();
     }
 
@@ -368,7 +373,7 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
             var outlineColor = style?.OutlineColor ?? Vector4.Zero;
             outlineColor.W *= c.Color.W;
             _guiScratch.Draw(font, c.Rect, size, style?.Alignment ?? TextAlign.UpperLeft, ToColor(c.Color),
-                style?.OutlineWidth ?? 0f, ToColor(outlineColor), Vector2.Zero, default, _outline);
+                style?.OutlineWidth ?? 0f, ToColor(outlineColor), Vector2.Zero, default, Distance);
         }
     }
 

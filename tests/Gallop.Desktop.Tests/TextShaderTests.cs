@@ -2,8 +2,8 @@ using Gallop.Desktop.Ui;
 
 namespace Gallop.Desktop.Tests;
 
-/// <summary>When an outline is drawn in one pass from the padded atlas, and when it must fall back to copies.</summary>
-public sealed class TextOutlineTests
+/// <summary>When an outline is drawn in one pass from the atlas margin, and when it must fall back to copies.</summary>
+public sealed class TextShaderTests
 {
     [Theory]
     // The thickest outlines the race's HUD draws at 1280 × 720, on each base size: all take the one-pass path.
@@ -16,5 +16,5 @@ public sealed class TextOutlineTests
     [InlineData(7.0f, 20f, 64, false)]
     [InlineData(2.0f, 0f, 32, false)] // nothing to draw at size 0
     public void OnePassOnlyWhereTheAtlasMarginHoldsTheOutline(float outline, float size, int baseSize, bool onePass) =>
-        Assert.Equal(onePass, TextOutline.Fits(outline, size, baseSize, UiFonts.PaddingFor(baseSize)));
+        Assert.Equal(onePass, TextShader.Fits(outline, size, baseSize, UiFonts.PaddingFor(baseSize)));
 }
