@@ -7,11 +7,32 @@ namespace Gallop.Desktop.Rendering;
 /// <summary>
 /// The sky behind a camera's view: the gradient from the zenith colour to the horizon's, the sun with its glow where
 /// the scene's light comes from, and soft clouds fixed in the world (they turn with the view, never with the
-/// camera's position). Drawn first, before the depth-tested scene hides what is in front of it. A cloud picture is
-/// made once by code; a frame allocates nothing.
+/// camera's position). Drawn first, before the depth-tested scene hides what is in front of it; the gradient with a
+/// shader that only passes its colour on, unblended (no texture to look up, no colour to read back). A cloud picture
+/// is made once by code; a frame allocates nothing.
 /// </summary>
 internal sealed unsafe class SkyPainter : IDisposable
 {
+    private const string GradientVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string GradientFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
     private readonly struct Cloud(float azimuth, float elevation, float width, float height, float alpha)
     {
         public readonly float Azimuth = azimuth, Elevation = elevation, Width = width, Height = height, Alpha = alpha;
@@ -34,7 +55,11 @@ internal sealed unsafe class SkyPainter : IDisposable
         }
         _cloud = Load(MakeCloud(256, 96, 17), 256, 96);
         _glow = Load(MakeGlow(128), 128, 128);
+        var gradient = Raylib.LoadShaderFromMemory(GradientVertex, GradientFragment);
+        if (gradient.Id != 0 && gradient.Id != Rlgl.GetShaderIdDefault()) _gradient = gradient;
     }
+
+    private Shader _gradient;
 
     public void Draw(Gallop.Platform.Camera cam, RenderSettings s, int vx, int vy, int vw, int vh, int width, int height)
     {
@@ -54,7 +79,14 @@ internal sealed unsafe class SkyPainter : IDisposable
         if (bottom <= vy + 0.5f) return;
         var top = s.SkyTopColor;
         var hor = s.SkyHorizonColor;
+        // Opaque, so unblended; and no texture to look up.
+        Rlgl.DisableColorBlend();
+        if (_gradient.Id != 0) Raylib.BeginShaderMode(_gradient);
         Raylib.DrawRectangleGradientV(vx, vy, vw, (int)MathF.Ceiling(bottom - vy), ToColor(top, 1f), ToColor(hor, 1f));
+        if (_gradient.Id != 0) Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
 
         float pixelsPerUnit = vh * 0.5f / MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathX.Deg2Rad * 0.5f) / Distance;
         // The sun: where the light comes from, when it is above the horizon and in front.
@@ -177,6 +209,8 @@ internal sealed unsafe class SkyPainter : IDisposable
 
     public void Dispose()
     {
+        if (_gradient.Id != 0) Raylib.UnloadShader(_gradient);
+        _gradient = default;
         if (_cloud.Id != 0) Raylib.UnloadTexture(_cloud);
         if (_glow.Id != 0) Raylib.UnloadTexture(_glow);
         _cloud = _glow = default;
