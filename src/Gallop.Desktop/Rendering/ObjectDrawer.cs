@@ -1,12 +1,13 @@
 using System.Numerics;
 using Gallop.Platform;
+using PMesh = Gallop.Platform.Mesh;
 
 namespace Gallop.Desktop.Rendering;
 
 /// <summary>
 /// Draws one mesh renderer in a view: its level of detail, culled by its bounding sphere, uploaded when first
 /// seen, with the program its look needs; for a mesh grouped by facing, only the runs of triangles that can face
-/// the eye (neighbouring runs in one call).
+/// the eye, and for one grouped by area, only the squares in view (neighbouring runs in one call).
 /// </summary>
 internal sealed class ObjectDrawer(MeshCache meshes, ScenePrograms programs, DrawSubmitter submitter)
 {
@@ -27,6 +28,11 @@ internal sealed class ObjectDrawer(MeshCache meshes, ScenePrograms programs, Dra
         {
             Raylib_cs.Rlgl.ActiveTextureSlot(0);
             Raylib_cs.Rlgl.EnableTexture(tex);
+        }
+        if (mesh.Areas is { } areas)
+        {
+            DrawAreas(gpu, areas, model, r, view);
+            return;
         }
         var runs = mesh.Facings;
         if (runs == null)
@@ -56,5 +62,42 @@ internal sealed class ObjectDrawer(MeshCache meshes, ScenePrograms programs, Dra
             submitter.Submit(gpu, from, to - from);
             from = -1;
         }
+    }
+
+    // Only the squares of the mesh in view; neighbouring ones in one call.
+    private void DrawAreas(in GpuMesh gpu, AreaRange[] areas, in Matrix4x4 model, MeshRenderer r, SceneView view)
+    {
+        float scale = Frustum.MaxScale(model);
+        Span<bool> seen = stackalloc bool[Math.Min(areas.Length, PMesh.MaxAreas)];
+        for (int i = 0; i < seen.Length; i++)
+            seen[i] = view.Frustum.Sees(Vector3.Transform(areas[i].Center, model), areas[i].Radius * scale);
+        Span<(int Start, int Count)> runs = stackalloc (int, int)[seen.Length];
+        int n = MergeRuns(areas.AsSpan(0, seen.Length), seen, runs);
+        if (n == 0) return;
+        programs.SetObject(model, view.ViewProj, r.color, r.unlit);
+        for (int i = 0; i < n; i++) submitter.Submit(gpu, runs[i].Start, runs[i].Count);
+    }
+
+    /// <summary>The index runs (start, count) that draw the seen areas, neighbours joined; returns how many.</summary>
+    internal static int MergeRuns(ReadOnlySpan<AreaRange> areas, ReadOnlySpan<bool> seen, Span<(int Start, int Count)> runs)
+    {
+        int n = 0, from = -1, to = 0;
+        for (int i = 0; i < areas.Length; i++)
+        {
+            if (seen[i])
+            {
+                if (from < 0 || areas[i].Start != to)
+                {
+                    if (from >= 0) runs[n++] = (from, to - from);
+                    from = areas[i].Start;
+                }
+                to = areas[i].Start + areas[i].Count;
+                continue;
+            }
+            if (from >= 0) runs[n++] = (from, to - from);
+            from = -1;
+        }
+        if (from >= 0) runs[n++] = (from, to - from);
+        return n;
     }
 }

@@ -61,6 +61,7 @@ public sealed class Mesh
     {
         ComputeBounds();
         Facings = null;
+        Areas = null;
         Version++;
     }
 
@@ -130,6 +131,105 @@ public sealed class Mesh
         Indices = sorted;
         Version++;
         Facings = runs;
+        Areas = null;
+    }
+
+    /// <summary>
+    /// Runs of <see cref="Indices"/> whose triangles lie in one square of the ground plane, set by
+    /// <see cref="GroupByArea"/>; null when the mesh is not grouped so.
+    /// </summary>
+    public AreaRange[]? Areas { get; private set; }
+
+    private const int MaxAreaSide = 16;
+
+    /// <summary>The most squares <see cref="GroupByArea"/> makes.</summary>
+    public const int MaxAreas = MaxAreaSide * MaxAreaSide;
+
+    /// <summary>
+    /// Reorders the triangles into squares of <paramref name="size"/> on the ground plane (X, Z) by where their centre
+    /// falls, recorded in <see cref="Areas"/>, so a renderer can leave out the squares outside the view of a mesh
+    /// that spans a wide area (a course cell around the eye is mostly behind it). Squares run to and fro row by row,
+    /// so those in view tend to lie next to each other; each keeps its triangles in their order. A mesh grouped by
+    /// facing is left as it is.
+    /// </summary>
+    public void GroupByArea(float size)
+    {
+        if (Facings != null || TriangleCount == 0 || !(size > 0f)) return;
+        // At most MaxAreas squares: a wider mesh gets bigger ones.
+        size = MathF.Max(size, MathF.Max(BoundsMax.X - BoundsMin.X, BoundsMax.Z - BoundsMin.Z) / MaxAreaSide);
+        int cols = Math.Clamp((int)MathF.Ceiling((BoundsMax.X - BoundsMin.X) / size), 1, MaxAreaSide);
+        int rows = Math.Clamp((int)MathF.Ceiling((BoundsMax.Z - BoundsMin.Z) / size), 1, MaxAreaSide);
+        if (cols * rows == 1) return;
+        int tris = TriangleCount;
+        var square = new int[tris];
+        var counts = new int[cols * rows];
+        for (int t = 0; t < tris; t++)
+        {
+            var c = (Positions[Indices[t * 3]] + Positions[Indices[t * 3 + 1]] + Positions[Indices[t * 3 + 2]]) / 3f;
+            int x = Math.Clamp((int)((c.X - BoundsMin.X) / size), 0, cols - 1);
+            int z = Math.Clamp((int)((c.Z - BoundsMin.Z) / size), 0, rows - 1);
+            int q = z * cols + (z % 2 == 0 ? x : cols - 1 - x);
+            square[t] = q;
+            counts[q]++;
+        }
+        var at = new int[cols * rows];
+        int start = 0;
+        for (int q = 0; q < at.Length; q++) { at[q] = start; start += counts[q] * 3; }
+        var sorted = new int[Indices.Length];
+        for (int t = 0; t < tris; t++)
+        {
+            int o = at[square[t]];
+            sorted[o] = Indices[t * 3]; sorted[o + 1] = Indices[t * 3 + 1]; sorted[o + 2] = Indices[t * 3 + 2];
+            at[square[t]] = o + 3;
+        }
+        var areas = new List<AreaRange>(at.Length);
+        start = 0;
+        for (int q = 0; q < counts.Length; q++)
+        {
+            int count = counts[q] * 3;
+            if (count == 0) continue;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (int i = start; i < start + count; i++) { var p = Positions[sorted[i]]; min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+            var centre = (min + max) * 0.5f;
+            float r2 = 0f;
+            for (int i = start; i < start + count; i++) r2 = MathF.Max(r2, Vector3.DistanceSquared(Positions[sorted[i]], centre));
+            areas.Add(new AreaRange(start, count, centre, MathF.Sqrt(r2)));
+            start += count;
+        }
+        Indices = sorted;
+        InFirstUseOrder();
+        Version++;
+        Areas = areas.ToArray();
+    }
+
+    // Vertices renumbered in the order the triangles first use them: a run's vertices then lie together, and a
+    // software rasteriser, which shades every vertex between a draw's lowest and highest index, shades only its own.
+    private void InFirstUseOrder()
+    {
+        int n = Positions.Length;
+        var map = new int[n];
+        Array.Fill(map, -1);
+        int next = 0;
+        var indices = Indices;
+        for (int i = 0; i < indices.Length; i++)
+        {
+            int v = indices[i];
+            if (map[v] < 0) map[v] = next++;
+            indices[i] = map[v];
+        }
+        for (int v = 0; v < n; v++) if (map[v] < 0) map[v] = next++; // unused ones go last
+        Positions = Reorder(Positions, map);
+        Normals = Reorder(Normals, map);
+        if (Colors != null) Colors = Reorder(Colors, map);
+        if (UVs != null) UVs = Reorder(UVs, map);
+    }
+
+    private static T[] Reorder<T>(T[] items, int[] map)
+    {
+        var result = new T[items.Length];
+        for (int i = 0; i < items.Length; i++) result[map[i]] = items[i];
+        return result;
     }
 
     private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;

@@ -140,8 +140,10 @@ public sealed class MeshWriter
             bool layered = false;
             foreach (int t in list) layered |= _detail[t] != Detail.All;
             string label = $"{_name} ({key.X},{key.Z}{(key.Coarse ? " far" : "")})";
-            Build(list, Detail.Far, label, cell.Near, remap, stamp, ref pass);
-            if (layered) Build(list, Detail.Near, label + " far", cell.Far, remap, stamp, ref pass);
+            // A third of a cell: the view leaves out the squares of a cell it does not see (most of the one round the eye).
+            float area = (key.Coarse ? grid.FarSize : grid.Size) / 3f;
+            Build(list, Detail.Far, label, area, cell.Near, remap, stamp, ref pass);
+            if (layered) Build(list, Detail.Near, label + " far", area, cell.Far, remap, stamp, ref pass);
             if (cell.Near.Count > 0 || cell.Far.Count > 0) cells.Add(cell);
         }
         Clear();
@@ -149,7 +151,7 @@ public sealed class MeshWriter
     }
 
     /// <summary>Meshes of the listed triangles, leaving out those of detail <paramref name="skip"/>.</summary>
-    private void Build(List<int> triangles, Detail skip, string label, List<Mesh> into, int[] remap, int[] stamp, ref int pass)
+    private void Build(List<int> triangles, Detail skip, string label, float area, List<Mesh> into, int[] remap, int[] stamp, ref int pass)
     {
         var pos = new List<Vector3>();
         var nrm = new List<Vector3>();
@@ -161,7 +163,7 @@ public sealed class MeshWriter
             if (_detail[t] == skip) continue;
             if (pos.Count + 3 > Mesh.MaxVertices)
             {
-                into.Add(Finish(label, into.Count, pos, nrm, col, idx));
+                into.Add(Finish(label, into.Count, area, pos, nrm, col, idx));
                 pos = new(); nrm = new(); col = new(); idx = new();
                 pass++;
             }
@@ -179,13 +181,18 @@ public sealed class MeshWriter
                 idx.Add(remap[v]);
             }
         }
-        if (idx.Count > 0) into.Add(Finish(label, into.Count, pos, nrm, col, idx));
+        if (idx.Count > 0) into.Add(Finish(label, into.Count, area, pos, nrm, col, idx));
     }
 
-    // Not grouped by facing: a cell stays one draw call, and its triangles keep the order they were written in
-    // (what stands on the ground before the ground), which spares the rasteriser hidden pixels.
-    private static Mesh Finish(string label, int part, List<Vector3> pos, List<Vector3> nrm, List<Vector4> col, List<int> idx) =>
-        new(part == 0 ? label : $"{label} {part}", pos.ToArray(), nrm.ToArray(), idx.ToArray(), col.ToArray());
+    // Grouped by area, not by facing: the squares of a cell in view are few calls (neighbours in one), and each keeps
+    // its triangles in the order they were written (what stands on the ground before the ground), which spares the
+    // rasteriser hidden pixels.
+    private static Mesh Finish(string label, int part, float area, List<Vector3> pos, List<Vector3> nrm, List<Vector4> col, List<int> idx)
+    {
+        var mesh = new Mesh(part == 0 ? label : $"{label} {part}", pos.ToArray(), nrm.ToArray(), idx.ToArray(), col.ToArray());
+        mesh.GroupByArea(area);
+        return mesh;
+    }
 
     /// <summary>
     /// Hands every cell to static renderers under <paramref name="parent"/>, one per mesh, with the far level of
@@ -244,8 +251,8 @@ public sealed class MeshWriter
         var remap = new int[_pos.Count];
         var stamp = new int[_pos.Count];
         int pass = 0;
-        Build(all, Detail.Far, _name, near, remap, stamp, ref pass);
-        Build(all, Detail.Near, _name + " far", far, remap, stamp, ref pass);
+        Build(all, Detail.Far, _name, 0f, near, remap, stamp, ref pass);
+        Build(all, Detail.Near, _name + " far", 0f, far, remap, stamp, ref pass);
         if (near.Count > 1 || far.Count > 1) throw new InvalidOperationException($"'{_name}' is too big for one mesh.");
         Clear();
         return (near.Count > 0 ? near[0] : Empty, far.Count > 0 ? far[0] : Empty);
