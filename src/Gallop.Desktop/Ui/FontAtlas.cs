@@ -5,7 +5,8 @@ namespace Gallop.Desktop.Ui;
 
 /// <summary>
 /// Packs a font's glyph pictures into one texture: shelves as wide as the atlas, each as tall as its tallest glyph,
-/// in an atlas cut to the rows it needs, kept as one channel (coverage) that the GPU reads as white with that alpha.
+/// in an atlas cut to the rows it needs, kept as one channel (coverage, or the distance to the glyph's edge for the
+/// text shader) that the GPU reads as white with that alpha.
 /// Raylib's own packer rounds the atlas up to a power of two and stores two channels; at the HUD's three sizes
 /// that was 21 MB of glyph texture for what fits in about a third.
 /// </summary>
