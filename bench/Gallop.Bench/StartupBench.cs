@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Gallop.Desktop;
 
 namespace Gallop.Bench;
 
@@ -17,10 +16,11 @@ public static class StartupBench
         var data = Directory.CreateTempSubdirectory("gallop-startup-");
         try
         {
-            var dll = typeof(WindowHost).Assembly.Location;
+            // The game's build sits beside the bench's (a project reference copies it there).
+            var dll = Path.Combine(AppContext.BaseDirectory, "Gallop.dll");
             var apphost = Environment.GetEnvironmentVariable("GALLOP_EXE") is { Length: > 0 } exe
                 ? exe
-                : Path.Combine(Path.GetDirectoryName(dll)!, OperatingSystem.IsWindows() ? "Gallop.exe" : "Gallop");
+                : Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Gallop.exe" : "Gallop");
             var first = new List<double>();
             var ready = new List<double>();
             for (int i = 0; i < 8; i++)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Gallop.Platform;
@@ -14,8 +15,17 @@ namespace Gallop.Platform;
 /// <see cref="OnCollisionBegin"/>, <see cref="OnCapsuleContact"/>), <see cref="OnFrame"/>, timed sequences,
 /// <see cref="OnLateFrame"/>, <see cref="OnGui"/> → <see cref="OnDisabled"/> → <see cref="OnDestroyed"/>.</para>
 /// </summary>
+[DynamicallyAccessedMembers(Reflected)]
 public abstract class Component
 {
+    /// <summary>
+    /// What the world looks up by reflection on a component type (its lifecycle overrides, operations called by name,
+    /// the fields a copy re-points), so a build compiled ahead of time keeps them for every component type.
+    /// </summary>
+    internal const DynamicallyAccessedMemberTypes Reflected =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods |
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private bool _enabled = true;
 
     public SceneObject Object { get; internal set; } = null!;

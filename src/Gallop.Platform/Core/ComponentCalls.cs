@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Gallop.Platform;
@@ -46,9 +47,15 @@ internal static class ComponentCallTable
         ("OnDestroyed", ComponentCalls.Destroyed),
     };
 
-    public static ComponentCalls For(Type type) => Cache.GetOrAdd(type, Detect);
+    public static ComponentCalls For([DynamicallyAccessedMembers(Component.Reflected)] Type type)
+    {
+        if (Cache.TryGetValue(type, out var calls)) return calls;
+        calls = Detect(type);
+        Cache.TryAdd(type, calls);
+        return calls;
+    }
 
-    private static ComponentCalls Detect(Type type)
+    private static ComponentCalls Detect([DynamicallyAccessedMembers(Component.Reflected)] Type type)
     {
         var calls = ComponentCalls.None;
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;

@@ -1,11 +1,12 @@
-using System.Linq.Expressions;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Gallop.Platform;
 
 /// <summary>
 /// Operations called by name (delayed calls, messages, button bindings). Each (type, name) is resolved once into a
-/// compiled delegate, so a call by name costs a dictionary lookup and a delegate call.
+/// delegate over a method invoker: a call by name costs a dictionary lookup and an invoke, allocates nothing, and
+/// generates no code, so it runs the same in a build compiled ahead of time.
 /// </summary>
 public sealed class NamedCalls
 {
@@ -15,28 +16,27 @@ public sealed class NamedCalls
 
     internal NamedCalls(World world) { _world = world; }
 
+    private const string BaseTypes = "Every base type walked is a component type, kept whole by Component's annotation.";
+
     /// <summary>A parameterless operation of the component's type, or null if it has none of that name.</summary>
-    public Action<Component>? Resolve(Type type, string name)
+    public Action<Component>? Resolve([DynamicallyAccessedMembers(Component.Reflected)] Type type, string name)
     {
         if (_plain.TryGetValue((type, name), out var d)) return d;
         var m = FindMethod(type, name, 0);
-        d = m == null ? null : Compile(type, m);
+        d = m == null ? null : Compile(m);
         _plain[(type, name)] = d;
         return d;
     }
 
     /// <summary>A one-argument operation of the component's type, or null if it has none of that name.</summary>
-    public Action<Component, object?>? ResolveWithArgument(Type type, string name)
+    public Action<Component, object?>? ResolveWithArgument([DynamicallyAccessedMembers(Component.Reflected)] Type type, string name)
     {
         if (_withArg.TryGetValue((type, name), out var d)) return d;
         var m = FindMethod(type, name, 1);
         if (m != null)
         {
-            var c = Expression.Parameter(typeof(Component), "c");
-            var a = Expression.Parameter(typeof(object), "a");
-            var pType = m.GetParameters()[0].ParameterType;
-            var call = Expression.Call(Expression.Convert(c, type), m, Expression.Convert(a, pType));
-            d = Expression.Lambda<Action<Component, object?>>(call, c, a).Compile();
+            var invoker = MethodInvoker.Create(m);
+            d = (c, a) => invoker.Invoke(c, a);
         }
         _withArg[(type, name)] = d;
         return d;
@@ -46,7 +46,7 @@ public sealed class NamedCalls
     /// Why <paramref name="type"/> cannot take a call of <paramref name="name"/> with <paramref name="argument"/>
     /// (none for no argument), or null when it can. Looks only; the call itself is compiled on first use.
     /// </summary>
-    public static string? WhyNotCallable(Type type, string name, object? argument)
+    public static string? WhyNotCallable([DynamicallyAccessedMembers(Component.Reflected)] Type type, string name, object? argument)
     {
         ArgumentNullException.ThrowIfNull(type);
         if (argument == null)
@@ -68,7 +68,8 @@ public sealed class NamedCalls
             : $"{type.Name}.{name} does not take exactly one argument";
     }
 
-    private static MethodInfo? FindAny(Type type, string name)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = BaseTypes)]
+    private static MethodInfo? FindAny([DynamicallyAccessedMembers(Component.Reflected)] Type type, string name)
     {
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
         {
@@ -78,7 +79,8 @@ public sealed class NamedCalls
         return null;
     }
 
-    private static MethodInfo? FindMethod(Type type, string name, int parameters)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = BaseTypes)]
+    private static MethodInfo? FindMethod([DynamicallyAccessedMembers(Component.Reflected)] Type type, string name, int parameters)
     {
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
         {
@@ -88,11 +90,10 @@ public sealed class NamedCalls
         return null;
     }
 
-    private static Action<Component> Compile(Type type, MethodInfo m)
+    private static Action<Component> Compile(MethodInfo m)
     {
-        var c = Expression.Parameter(typeof(Component), "c");
-        Expression call = Expression.Call(Expression.Convert(c, type), m);
-        return Expression.Lambda<Action<Component>>(call, c).Compile();
+        var invoker = MethodInvoker.Create(m);
+        return c => invoker.Invoke(c);
     }
 
     /// <summary>Calls the named operation on every live component of the object; true if any had it.</summary>
@@ -121,7 +122,7 @@ public sealed class NamedCalls
         return any;
     }
 
-    private static bool AcceptsNull(Type type, string name) =>
+    private static bool AcceptsNull([DynamicallyAccessedMembers(Component.Reflected)] Type type, string name) =>
         FindMethod(type, name, 1)?.GetParameters()[0].ParameterType is { IsValueType: false };
 
     internal void Run(Component comp, Action<Component> d, string name)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Gallop.Platform;
@@ -108,9 +109,7 @@ internal static class ObjectCopier
             case IList list when value.GetType().IsGenericType &&
                                  value.GetType().GetGenericTypeDefinition() == typeof(List<>):
                 {
-                    // As roomy as the template's: a list sized up front so it never grows mid-race stays so in copies.
-                    int room = value.GetType().GetProperty("Capacity")?.GetValue(value) is int c ? c : list.Count;
-                    var copy = (IList)Activator.CreateInstance(value.GetType(), Math.Max(room, list.Count))!;
+                    var copy = EmptyListLike(list);
                     foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
                     return copy;
                 }
@@ -118,7 +117,20 @@ internal static class ObjectCopier
         return value;
     }
 
-    private static FieldInfo[] FieldsOf(Type t)
+    /// <summary>A new empty list of the same type, as roomy as <paramref name="list"/>: a list sized up front so it
+    /// never grows mid-race stays so in copies.</summary>
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.PublicProperties, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The list's type is a List<T>, whose constructors the dependency keeps.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The list's type is a List<T>, whose properties the dependency keeps.")]
+    private static IList EmptyListLike(IList list)
+    {
+        var type = list.GetType();
+        int room = type.GetProperty("Capacity")?.GetValue(list) is int c ? c : list.Count;
+        return (IList)Activator.CreateInstance(type, Math.Max(room, list.Count))!;
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base type walked is a component type, kept whole by Component's annotation.")]
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.Reflected)] Type t)
     {
         lock (FieldCache)
         {
