@@ -111,15 +111,26 @@ public sealed class WindowHost : IDisposable
         TurnOffRaylibCapture();
         Raylib.SetTargetFPS(options.FpsLimit ?? 0);
         if (options.Fullscreen) ToggleFullscreen();
-        _renderer = new SceneRenderer(_world.Log, _world.Pictures);
         _painter = new UiPainter(_world.Pictures, _fonts, _mipmaps);
-        _world.Log.Info($"Renderer: {(_renderer.GlRenderer.Length > 0 ? _renderer.GlRenderer : "unknown GL")}; rigs posed {(_renderer.SkinsRigsOnGpu ? "by the vertex shader" : "on the CPU")}{(_renderer.CullsRigsOnCpu ? ", back faces left out there" : "")}.");
         return true;
+    }
+
+    /// <summary>
+    /// The scene renderer: its shaders and generated pictures take a tenth of a second or more on a software
+    /// rasteriser, so a starting game makes it after the title is on screen. Made once; <see cref="Attach"/> makes it
+    /// if nothing did before.
+    /// </summary>
+    public void CreateRenderer()
+    {
+        if (_renderer != null) return;
+        _renderer = new SceneRenderer(_world.Log, _world.Pictures);
+        _world.Log.Info($"Renderer: {(_renderer.GlRenderer.Length > 0 ? _renderer.GlRenderer : "unknown GL")}; rigs posed {(_renderer.SkinsRigsOnGpu ? "by the vertex shader" : "on the CPU")}{(_renderer.CullsRigsOnCpu ? ", back faces left out there" : "")}.");
     }
 
     /// <summary>The fonts, and the world's input and audio backends: the world runs in this window from now on.</summary>
     public void Attach()
     {
+        CreateRenderer();
         _painter!.Load();
         // The player's settings decide the window, except what the command line asked for this run.
         var settings = _world.GetSystem<GameSettings>();
@@ -478,6 +489,7 @@ public sealed class WindowHost : IDisposable
         host.ShowTitle();
         if (cl.PrintFirstFrame) Say("first-frame");
         host._painter!.Load();
+        host.CreateRenderer();
         try { build.Wait(); }
         catch (AggregateException e) when (e.InnerException is SceneBuildException sbe)
         {

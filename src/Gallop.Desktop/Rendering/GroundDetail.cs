@@ -1,3 +1,4 @@
+using Gallop.Desktop.Ui;
 using Raylib_cs;
 
 namespace Gallop.Desktop.Rendering;
@@ -7,7 +8,7 @@ namespace Gallop.Desktop.Rendering;
 /// clumps), green holds dirt (grain, pebbles and the crescents of hoof prints). Both average about 0.5, so the
 /// shader's brightening and darkening keep the surface's own colour on the whole. It tiles seamlessly.
 /// </summary>
-internal static unsafe class GroundDetail
+internal static class GroundDetail
 {
     public const int Size = 256;
 
@@ -71,14 +72,7 @@ internal static unsafe class GroundDetail
     /// <summary>Uploads it repeating, with mipmaps (no shimmer far away) picked nearest: software GL pays twice for blending two.</summary>
     public static Texture2D Load()
     {
-        var px = Make();
-        Texture2D tex;
-        fixed (byte* p = px)
-        {
-            var img = new Image { Data = p, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.GenTextureMipmaps(&tex);
+        var tex = PictureTextures.UploadChain(PictureTextures.MipChain(Make(), Size, Size), Size, Size);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;

@@ -50,7 +50,7 @@ internal sealed unsafe class PictureTextures(PictureLibrary pictures, PreparedMi
             grey[i] = grey[i + 1] = grey[i + 2] = v;
             grey[i + 3] = src[i + 3];
         }
-        e.Grey = Upload(grey, e.Picture.Width, e.Picture.Height);
+        e.Grey = Upload(MipChain(grey, e.Picture.Width, e.Picture.Height), e.Picture.Width, e.Picture.Height);
         e.HasGrey = true;
         return e.Grey;
     }
@@ -108,27 +108,28 @@ internal sealed unsafe class PictureTextures(PictureLibrary pictures, PreparedMi
 
     private static Texture2D Upload(Picture pic, PreparedMipmaps? prepared)
     {
-        if (prepared == null || !prepared.TryTake(pic, out var chain)) return Upload(pic.Rgba, pic.Width, pic.Height);
-        int levels = Levels(pic.Width, pic.Height);
-        uint id;
-        fixed (byte* p = chain) id = Rlgl.LoadTexture(p, pic.Width, pic.Height, PixelFormat.UncompressedR8G8B8A8, levels);
-        var tex = new Texture2D { Id = id, Width = pic.Width, Height = pic.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (prepared == null || !prepared.TryTake(pic, out var chain)) chain = MipChain(pic.Rgba, pic.Width, pic.Height);
+        return Upload(chain, pic.Width, pic.Height);
+    }
+
+    private static Texture2D Upload(byte[] chain, int w, int h)
+    {
+        var tex = UploadChain(chain, w, h);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear); // nearest mipmap: software GL pays twice for blending two
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
 
-    private static Texture2D Upload(byte[] rgba, int w, int h)
+    /// <summary>
+    /// A texture of a whole <see cref="MipChain"/>. The levels are made here rather than by the GL: a software
+    /// rasteriser's first mipmap generation compiles its blit programs, a tenth of a second at start-up.
+    /// </summary>
+    internal static Texture2D UploadChain(byte[] chain, int w, int h)
     {
-        fixed (byte* p = rgba)
-        {
-            var img = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var tex = Raylib.LoadTextureFromImage(img);
-            Raylib.GenTextureMipmaps(&tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear); // nearest mipmap: software GL pays twice for blending two
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            return tex;
-        }
+        int levels = Levels(w, h);
+        uint id;
+        fixed (byte* p = chain) id = Rlgl.LoadTexture(p, w, h, PixelFormat.UncompressedR8G8B8A8, levels);
+        return new Texture2D { Id = id, Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     private static void Release(Entry e)
