@@ -23,8 +23,10 @@ public sealed class RaceStandings : Component
     private float _playerHint = -1f;
     private int _lastLap = int.MinValue;
     private float _lapStart;
-    private readonly List<float> _laps = new();
-    private readonly List<int> _order = new(); // finishing order: -1 the player, else the opponent's index
+    // Roomy from the start (the campaign's races have up to three laps, a handful of racers), so a lap or a racer
+    // coming home allocates nothing mid-race.
+    private readonly List<float> _laps = new(8);
+    private readonly List<int> _order = new(8); // finishing order: -1 the player, else the opponent's index
     private float[] _times = Array.Empty<float>();
 
     /// <summary>Seconds since the start signal; stops when the player's run ends.</summary>
