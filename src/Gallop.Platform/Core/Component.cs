@@ -26,6 +26,9 @@ public abstract class Component
         DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods |
         DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
 
+    /// <summary>Why walking a component type's base types up to this one keeps what <see cref="Reflected"/> keeps.</summary>
+    internal const string ReflectedBases = "Every base type walked is a component type, kept whole by Component's annotation.";
+
     private bool _enabled = true;
 
     public SceneObject Object { get; internal set; } = null!;

@@ -16,8 +16,6 @@ public sealed class NamedCalls
 
     internal NamedCalls(World world) { _world = world; }
 
-    private const string BaseTypes = "Every base type walked is a component type, kept whole by Component's annotation.";
-
     /// <summary>A parameterless operation of the component's type, or null if it has none of that name.</summary>
     public Action<Component>? Resolve([DynamicallyAccessedMembers(Component.Reflected)] Type type, string name)
     {
@@ -44,7 +42,7 @@ public sealed class NamedCalls
 
     /// <summary>
     /// Why <paramref name="type"/> cannot take a call of <paramref name="name"/> with <paramref name="argument"/>
-    /// (none for no argument), or null when it can. Looks only; the call itself is compiled on first use.
+    /// (none for no argument), or null when it can. Looks only; the call itself is resolved on first use.
     /// </summary>
     public static string? WhyNotCallable([DynamicallyAccessedMembers(Component.Reflected)] Type type, string name, object? argument)
     {
@@ -68,7 +66,7 @@ public sealed class NamedCalls
             : $"{type.Name}.{name} does not take exactly one argument";
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = BaseTypes)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Component.ReflectedBases)]
     private static MethodInfo? FindAny([DynamicallyAccessedMembers(Component.Reflected)] Type type, string name)
     {
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
@@ -79,7 +77,7 @@ public sealed class NamedCalls
         return null;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = BaseTypes)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Component.ReflectedBases)]
     private static MethodInfo? FindMethod([DynamicallyAccessedMembers(Component.Reflected)] Type type, string name, int parameters)
     {
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)

@@ -129,7 +129,7 @@ internal static class ObjectCopier
         return (IList)Activator.CreateInstance(type, Math.Max(room, list.Count))!;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base type walked is a component type, kept whole by Component's annotation.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = Component.ReflectedBases)]
     private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.Reflected)] Type t)
     {
         lock (FieldCache)
