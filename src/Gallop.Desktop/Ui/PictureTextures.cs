@@ -15,6 +15,26 @@ internal sealed unsafe class PictureTextures(PictureLibrary pictures, PreparedMi
         public Texture2D Texture;
         public Texture2D Grey;
         public bool HasGrey;
+        /// <summary>Whether the texture (and its grey copy) samples its full-size level alone (see <see cref="SampleFor"/>).</summary>
+        public bool FullLevel, GreyFullLevel;
+    }
+
+    private const int GlTextureMinFilter = 0x2801, GlLinear = 0x2601, GlLinearMipmapNearest = 0x2701;
+
+    /// <summary>
+    /// Samples a picture's full-size level alone while it is drawn at half its size or more (a software rasteriser then
+    /// skips choosing a level for every pixel, and most of the HUD is drawn at its size or larger), and its mipmaps
+    /// when drawn smaller, where the full level would shimmer. Switching flushes what is batched: batched quads read
+    /// the texture's state when they are drawn.
+    /// </summary>
+    public static void SampleFor(Entry e, bool grey, float drawnScale)
+    {
+        bool full = drawnScale >= 0.5f;
+        ref bool state = ref grey ? ref e.GreyFullLevel : ref e.FullLevel;
+        if (state == full) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.TextureParameters((grey ? e.Grey : e.Texture).Id, GlTextureMinFilter, full ? GlLinear : GlLinearMipmapNearest);
+        state = full;
     }
 
     private readonly Dictionary<string, Entry?> _cache = new(StringComparer.Ordinal);

@@ -147,6 +147,7 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
         var color = ToColor(tint);
         float fill = img.fillAmount;
         float border = pic.SliceBorder * img.sliceScale * pxScale;
+        PictureTextures.SampleFor(e, grey, DrawnScale(pic, area, border));
 
         switch (img.fillMethod)
         {
@@ -195,6 +196,12 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
         float fw = w * s, fh = h * s;
         return new RectF(area.X + (area.Width - fw) * 0.5f, area.Y + (area.Height - fh) * 0.5f, fw, fh);
     }
+
+    /// <summary>How large the picture's texels are drawn: a sliced picture's corners are its smallest part (its middle
+    /// is stretched, never shrunk), a whole picture its shorter side.</summary>
+    private static float DrawnScale(Picture pic, RectF area, float border) => pic.SliceBorder > 0 && border > 0f
+        ? MathF.Round(MathF.Min(border, MathF.Min(area.Width, area.Height) * 0.5f)) / pic.SliceBorder
+        : MathF.Min(area.Width / pic.Width, area.Height / pic.Height);
 
     private static void DrawPicture(Texture2D tex, Picture pic, RectF dst, float border, Color color)
     {
@@ -361,7 +368,9 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
             if (c.Kind == Gui.CommandKind.Texture)
             {
                 var e = _textures.Get(c.Picture, world.Log);
-                if (e != null) DrawPicture(e.Texture, e.Picture, c.Rect, e.Picture.SliceBorder, ToColor(c.Color));
+                if (e == null) continue;
+                PictureTextures.SampleFor(e, false, DrawnScale(e.Picture, c.Rect, e.Picture.SliceBorder));
+                DrawPicture(e.Texture, e.Picture, c.Rect, e.Picture.SliceBorder, ToColor(c.Color));
                 continue;
             }
             if (string.IsNullOrEmpty(c.Text)) continue;
