@@ -51,23 +51,27 @@ public static class RaceFrameBench
             double present = 0, draw = 0, step = 0;
             long maxCalls = 0, maxTriangles = 0, sumCalls = 0, sumTriangles = 0;
             int measured = 0;
-            var sw = new Stopwatch(); // made before counting: the harness's own object is not the frame's
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sw = new Stopwatch();
             using var proc = Process.GetCurrentProcess();
             var cpuBefore = proc.TotalProcessorTime;
             double threadBefore = BenchDisplay.ThreadCpuMs();
             var wall = Stopwatch.StartNew();
+            // Bytes are counted round each frame only: what the harness does between frames is not the frame's.
+            long bytes = 0, worstBytes = 0;
             for (; measured < frames && !host.ShouldClose && world.Scenes.ActiveName == "Race"; measured++)
             {
                 sw.Restart();
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 host.Frame(dt);
+                long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
                 times[measured] = sw.Elapsed.TotalMilliseconds;
+                bytes += frameBytes;
+                worstBytes = Math.Max(worstBytes, frameBytes);
                 present += host.PresentMs; draw += host.DrawMs; step += host.StepMs;
                 sumCalls += host.DrawCalls; sumTriangles += host.Triangles;
                 maxCalls = Math.Max(maxCalls, host.DrawCalls);
                 maxTriangles = Math.Max(maxTriangles, host.Triangles);
             }
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             wall.Stop();
             double threadCpu = BenchDisplay.ThreadCpuMs() - threadBefore;
             proc.Refresh();
@@ -91,6 +95,7 @@ public static class RaceFrameBench
             BenchRunner.Report("race-frame.draw_calls", (double)sumCalls / measured, "calls");
             BenchRunner.Report("race-frame.draw_calls_max", maxCalls, "calls");
             BenchRunner.Report("race-frame.bytes_per_frame", (double)bytes / measured, "bytes");
+            BenchRunner.Report("race-frame.bytes_worst_frame", worstBytes, "bytes");
             BenchRunner.Report("race-frame.cores", cores, "cores");
             // CPU time is steadier than wall time on a shared machine: the main thread's, and all threads' (the rasteriser's too).
             BenchRunner.Report("race-frame.main_cpu_ms", threadCpu / measured, "ms");

@@ -12,8 +12,9 @@ namespace Gallop.Game.Riding;
 /// </summary>
 internal sealed class PickupCue : IEnumerator
 {
-    // Waits hold only their length, so these are shared by every pickup.
-    private static readonly WaitSeconds LabelGap = new(0.1f), LabelShown = new(1f), RespawnDelay = new(10f);
+    // Each cue's own waits, made with it as the race loads: shared statics were made by the race's first pickup,
+    // its one allocation mid-race.
+    private readonly WaitSeconds _labelGap = new(0.1f), _labelShown = new(1f), _respawnDelay = new(10f);
 
     private enum Step { Label, Text, HideLabel, Count, Respawn, Return, Done, Idle }
 
@@ -52,7 +53,7 @@ internal sealed class PickupCue : IEnumerator
                     if (shown.Object.ActiveInHierarchy)
                     {
                         shown.Object.SetActive(false);
-                        Current = LabelGap;
+                        Current = _labelGap;
                         return true;
                     }
                     continue;
@@ -63,7 +64,7 @@ internal sealed class PickupCue : IEnumerator
                         label.Object.SetActive(true);
                         label.World.Trace.Event("banner.show", "banner", label.Object.Name, "text", _text);
                         _step = Step.HideLabel;
-                        Current = LabelShown;
+                        Current = _labelShown;
                         return true;
                     }
                 case Step.HideLabel:
@@ -83,7 +84,7 @@ internal sealed class PickupCue : IEnumerator
                     _qm.UpdateStatus();
                     if (_qm.CurrentLap < 2) { _step = Step.Done; continue; }
                     _step = Step.Return;
-                    Current = RespawnDelay;
+                    Current = _respawnDelay;
                     return true;
                 case Step.Return:
                     {
