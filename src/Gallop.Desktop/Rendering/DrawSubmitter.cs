@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Gallop.Desktop.Rendering;
@@ -11,7 +10,7 @@ namespace Gallop.Desktop.Rendering;
 internal sealed unsafe class DrawSubmitter
 {
     private const int FlushEvery = 8000;
-    private static readonly delegate* unmanaged<void> GlFlush = FindGlFlush();
+    private static readonly delegate* unmanaged<void> GlFlush = (delegate* unmanaged<void>)GlInfo.Export("glFlush");
     private int _sinceFlush;
 
     /// <summary>Draw calls since <see cref="Reset"/>.</summary>
@@ -39,12 +38,5 @@ internal sealed unsafe class DrawSubmitter
             GlFlush();
             _sinceFlush = 0;
         }
-    }
-
-    private static delegate* unmanaged<void> FindGlFlush()
-    {
-        string lib = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
-        if (NativeLibrary.TryLoad(lib, out var h) && NativeLibrary.TryGetExport(h, "glFlush", out var f)) return (delegate* unmanaged<void>)f;
-        return null;
     }
 }

@@ -10,11 +10,20 @@ internal static unsafe class GlInfo
     /// <summary>The renderer's name (for example "llvmpipe (LLVM 15.0.7, 256 bits)"), or "" when it cannot be read.</summary>
     public static string Renderer()
     {
-        string lib = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(lib, out var h) || !NativeLibrary.TryGetExport(h, "glGetString", out var f)) return "";
-        var getString = (delegate* unmanaged<int, byte*>)f;
+        var getString = (delegate* unmanaged<int, byte*>)Export("glGetString");
+        if (getString == null) return "";
         var s = getString(GlRenderer);
         return s == null ? "" : Marshal.PtrToStringUTF8((nint)s) ?? "";
+    }
+
+    /// <summary>
+    /// A core GL 1.x entry point straight from the system's GL library (Raylib does not wrap every call we make), or
+    /// 0 when it is not there.
+    /// </summary>
+    public static nint Export(string name)
+    {
+        string lib = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+        return NativeLibrary.TryLoad(lib, out var h) && NativeLibrary.TryGetExport(h, name, out var f) ? f : 0;
     }
 
     /// <summary>True for the CPU rasterisers (Mesa's llvmpipe and softpipe, SwiftShader, Windows' GDI Generic).</summary>

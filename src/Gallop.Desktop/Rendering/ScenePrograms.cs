@@ -72,7 +72,7 @@ internal sealed unsafe class ScenePrograms : IDisposable
         _current = null;
     }
 
-    /// <summary>Leaves the programs (the UI is drawn with Raylib's own after the scene).</summary>
+    /// <summary>Leaves the programs for Raylib's own (the sky's, the UI's); the view's next <see cref="Use"/> picks one again.</summary>
     public void EndView()
     {
         _current = null;

@@ -6,9 +6,10 @@ namespace Gallop.Desktop.Rendering;
 
 /// <summary>
 /// Draws the world's mesh renderers from every active camera into the current render target, pass by pass: the
-/// sky (<see cref="SkyPainter"/>), the rigs (<see cref="RigBatcher"/>), the other opaque things, moving ones first
-/// (<see cref="ObjectDrawer"/>), the blob shadows (<see cref="ShadowPass"/>), the <see cref="ExtraPasses"/>, and
-/// see-through things last. Must live and be used on the window's thread between the window opening and closing;
+/// rigs (<see cref="RigBatcher"/>), the other opaque things, moving ones first (<see cref="ObjectDrawer"/>), the sky
+/// behind them (<see cref="SkyPainter"/>), the blob shadows (<see cref="ShadowPass"/>), the <see cref="ExtraPasses"/>,
+/// and see-through things last. On a software rasteriser frames build on the last one's depth
+/// (<see cref="DepthHalves"/>) instead of clearing it. Must live and be used on the window's thread between the window opening and closing;
 /// a steady frame allocates nothing.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
@@ -29,6 +30,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _seeThrough = new();
     private readonly List<Gallop.Platform.Camera> _cameras = new();
     private readonly ParticlePass _particles;
+    private readonly DepthHalves _depth;
     private long _frame;
     private int _sceneLoads;
     private long _sceneFrame;
@@ -65,7 +67,12 @@ internal sealed class SceneRenderer : IDisposable
         bool gpuSkinning = forced == "gpu" || (forced != "cpu" && !software);
         _rigs = new RigBatcher(_meshes, _programs, _submitter, software, gpuSkinning);
         _shadows = new ShadowPass(_meshes, _programs, _submitter);
+        // GALLOP_DEPTH_HALVES=off clears every frame, to compare the two on one machine.
+        _depth = new DepthHalves(software && Environment.GetEnvironmentVariable("GALLOP_DEPTH_HALVES") != "off");
     }
+
+    /// <summary>Whether frames build on the last one's depth instead of clearing it (a software rasteriser).</summary>
+    public bool ReusesDepth => _depth.Enabled;
 
     /// <summary>
     /// Draws every active camera (ascending depth) into its viewport of the current target of the given pixel size.
@@ -84,8 +91,11 @@ internal sealed class SceneRenderer : IDisposable
         {
             Rlgl.ClearColor(0, 0, 0, 255);
             Rlgl.ClearScreenBuffers();
+            _depth.Forget();
         }
-        for (int i = 0; i < cams.Count; i++) DrawCamera(world, rw, cams[i], width, height);
+        else _depth.BeginFrame(LayoutOf(Rlgl.GetActiveFramebuffer(), cams, width, height));
+        for (int i = 0; i < cams.Count; i++) DrawCamera(world, rw, cams[i], width, height, i > 0 || _depth.FirstViewClears);
+        _depth.EndFrame();
         Rlgl.Viewport(0, 0, width, height);
         // A new scene's meshes are all drawn within a few frames; whatever was not drawn since it came was the old one's.
         if (rw.SceneLoads != _sceneLoads) { _sceneLoads = rw.SceneLoads; _sceneFrame = _frame; _sweepDue = true; }
@@ -118,14 +128,38 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawCamera(World world, RenderWorld rw, Gallop.Platform.Camera cam, int width, int height)
+    /// <summary>The camera's viewport in pixels of a target of the given size (y from the top).</summary>
+    private static (int X, int Y, int W, int H) PixelRect(Gallop.Platform.Camera cam, int width, int height)
     {
-        var s = rw.Settings;
         var vp = cam.viewport;
         int vx = (int)MathF.Round(Math.Clamp(vp.X, 0, 1) * width);
         int vy = (int)MathF.Round(Math.Clamp(vp.Y, 0, 1) * height);
         int vw = (int)MathF.Round(Math.Clamp(vp.X + vp.Width, 0, 1) * width) - vx;
         int vh = (int)MathF.Round(Math.Clamp(vp.Y + vp.Height, 0, 1) * height) - vy;
+        return (vx, vy, vw, vh);
+    }
+
+    /// <summary>The frame's target, size and views as one number: a frame may build on the last one's only when it matches.</summary>
+    internal static ulong LayoutOf(uint framebuffer, List<Gallop.Platform.Camera> cams, int width, int height)
+    {
+        ulong h = 14695981039346656037UL;
+        void Mix(int v) => h = (h ^ (uint)v) * 1099511628211UL;
+        Mix((int)framebuffer);
+        Mix(width);
+        Mix(height);
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var (x, y, w, hh) = PixelRect(cams[i], width, height);
+            Mix(x); Mix(y); Mix(w); Mix(hh);
+            Mix(cams[i].clearToSky ? 1 : 0);
+        }
+        return h;
+    }
+
+    private void DrawCamera(World world, RenderWorld rw, Gallop.Platform.Camera cam, int width, int height, bool clears)
+    {
+        var s = rw.Settings;
+        var (vx, vy, vw, vh) = PixelRect(cam, width, height);
         if (vw <= 0 || vh <= 0) return;
         int glY = height - vy - vh; // GL counts rows from the bottom
 
@@ -133,10 +167,13 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Scissor(vx, glY, vw, vh);
         if (cam.clearToSky)
         {
-            var h = s.SkyHorizonColor;
-            Rlgl.ClearColor(ToByte(h.X), ToByte(h.Y), ToByte(h.Z), 255);
-            Rlgl.ClearScreenBuffers();
-            _sky.Draw(cam, s, vx, vy, vw, vh, width, height);
+            // Without a clear the last frame's pixels stay until the scene and the sky cover them all.
+            if (clears)
+            {
+                var h = s.SkyHorizonColor;
+                Rlgl.ClearColor(ToByte(h.X), ToByte(h.Y), ToByte(h.Z), 255);
+                Rlgl.ClearScreenBuffers();
+            }
         }
         else
         {
@@ -185,6 +222,16 @@ internal sealed class SceneRenderer : IDisposable
                 if (RigBatcher.InRig(r)) continue;
                 _objects.Draw(r, v);
             }
+        }
+
+        // The sky behind the opaque scene, at the far end of the depth range: only the pixels the scene left are shaded.
+        if (cam.clearToSky)
+        {
+            _programs.EndView();
+            Rlgl.DisableVertexArray();
+            Rlgl.Viewport(0, 0, width, height);
+            _sky.Draw(cam, s, vx, vy, vw, vh, width, height);
+            Rlgl.Viewport(vx, glY, vw, vh);
         }
 
         // Shadows, extra passes and see-through things blend over the opaque scene without writing depth.

@@ -7,22 +7,29 @@ namespace Gallop.Desktop.Rendering;
 /// <summary>
 /// The sky behind a camera's view: the gradient from the zenith colour to the horizon's, the sun with its glow where
 /// the scene's light comes from, and soft clouds fixed in the world (they turn with the view, never with the
-/// camera's position). Drawn first, before the depth-tested scene hides what is in front of it; the gradient with a
-/// shader that only passes its colour on, unblended (no texture to look up, no colour to read back). A cloud picture
-/// is made once by code; a frame allocates nothing.
+/// camera's position). Drawn after the opaque scene, depth-tested at the far end of the depth range, so only the
+/// pixels the scene left are shaded; it fills the whole view (the horizon's colour below the horizon) and writes
+/// its depth, so no pixel keeps the last frame's. The gradient's shader only passes its colour on, unblended (no
+/// texture to look up, no colour to read back). A cloud picture is made once by code; a frame allocates nothing.
 /// </summary>
 internal sealed unsafe class SkyPainter : IDisposable
 {
-    private const string GradientVertex = """
+    // Just short of the far plane, so that the sky passes a depth test against a clear to the far end (however that
+    // value rounds) while anything the camera can see stays in front of it.
+    private const string FarVertex = """
         #version 330
         in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
+            fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position.z = gl_Position.w * 0.99999;
         }
         """;
 
@@ -31,6 +38,15 @@ internal sealed unsafe class SkyPainter : IDisposable
         in vec4 fragColor;
         out vec4 finalColor;
         void main() { finalColor = fragColor; }
+        """;
+
+    private const string SpriteFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }
         """;
 
     private readonly struct Cloud(float azimuth, float elevation, float width, float height, float alpha)
@@ -55,15 +71,22 @@ internal sealed unsafe class SkyPainter : IDisposable
         }
         _cloud = Load(MakeCloud(256, 96, 17), 256, 96);
         _glow = Load(MakeGlow(128), 128, 128);
-        var gradient = Raylib.LoadShaderFromMemory(GradientVertex, GradientFragment);
-        if (gradient.Id != 0 && gradient.Id != Rlgl.GetShaderIdDefault()) _gradient = gradient;
+        _gradient = LoadShader(GradientFragment);
+        _sprite = LoadShader(SpriteFragment);
     }
 
-    private Shader _gradient;
+    private Shader _gradient, _sprite;
+
+    // Raylib hands back its default shader when one fails to build: drawn with that, the sky is still there.
+    private static Shader LoadShader(string fragment)
+    {
+        var shader = Raylib.LoadShaderFromMemory(FarVertex, fragment);
+        return shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() ? shader : default;
+    }
 
     public void Draw(Gallop.Platform.Camera cam, RenderSettings s, int vx, int vy, int vw, int vh, int width, int height)
     {
-        // Gradient from the top of the view down to the horizon; below it the clear colour (the horizon's) remains.
+        // Gradient from the top of the view down to the horizon.
         var fwd = cam.Transform.Forward;
         var flat = new Vector3(fwd.X, 0, fwd.Z);
         var screen = new Vector2(width, height);
@@ -76,17 +99,20 @@ internal sealed unsafe class SkyPainter : IDisposable
             horizonY = sp.Z > 0 ? sp.Y : vy;
         }
         float bottom = Math.Clamp(horizonY, vy, vy + vh);
-        if (bottom <= vy + 0.5f) return;
         var top = s.SkyTopColor;
         var hor = s.SkyHorizonColor;
-        // Opaque, so unblended; and no texture to look up.
+        // Opaque, so unblended; and no texture to look up. Below the horizon, its colour (where no ground reaches).
         Rlgl.DisableColorBlend();
         if (_gradient.Id != 0) Raylib.BeginShaderMode(_gradient);
-        Raylib.DrawRectangleGradientV(vx, vy, vw, (int)MathF.Ceiling(bottom - vy), ToColor(top, 1f), ToColor(hor, 1f));
+        int split = (int)MathF.Ceiling(bottom);
+        if (split > vy) Raylib.DrawRectangleGradientV(vx, vy, vw, split - vy, ToColor(top, 1f), ToColor(hor, 1f));
+        if (split < vy + vh) Raylib.DrawRectangle(vx, split, vw, vy + vh - split, ToColor(hor, 1f));
         if (_gradient.Id != 0) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (bottom <= vy + 0.5f) return;
+        if (_sprite.Id != 0) Raylib.BeginShaderMode(_sprite);
 
         float pixelsPerUnit = vh * 0.5f / MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathX.Deg2Rad * 0.5f) / Distance;
         // The sun: where the light comes from, when it is above the horizon and in front.
@@ -115,6 +141,7 @@ internal sealed unsafe class SkyPainter : IDisposable
             var tint = Vector3.Lerp(new Vector3(1f, 1f, 1f), hor, haze);
             DrawSprite(_cloud, new Vector2(sp.X, sp.Y), w, h, ToColor(tint, c.Alpha));
         }
+        if (_sprite.Id != 0) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -210,7 +237,8 @@ internal sealed unsafe class SkyPainter : IDisposable
     public void Dispose()
     {
         if (_gradient.Id != 0) Raylib.UnloadShader(_gradient);
-        _gradient = default;
+        if (_sprite.Id != 0) Raylib.UnloadShader(_sprite);
+        _gradient = _sprite = default;
         if (_cloud.Id != 0) Raylib.UnloadTexture(_cloud);
         if (_glow.Id != 0) Raylib.UnloadTexture(_glow);
         _cloud = _glow = default;
