@@ -9,8 +9,8 @@ namespace Gallop.Desktop.Rendering;
 /// rigs (<see cref="RigBatcher"/>), the other opaque things, moving ones first (<see cref="ObjectDrawer"/>), the sky
 /// behind them (<see cref="SkyPainter"/>), the blob shadows (<see cref="ShadowPass"/>), the <see cref="ExtraPasses"/>,
 /// and see-through things last. On a software rasteriser frames build on the last one's depth
-/// (<see cref="DepthHalves"/>) instead of clearing it. Must live and be used on the window's thread between the window opening and closing;
-/// a steady frame allocates nothing.
+/// (<see cref="DepthHalves"/>) instead of clearing it. Must live and be used on the window's thread between the
+/// window opening and closing; a steady frame allocates nothing.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -70,9 +70,6 @@ internal sealed class SceneRenderer : IDisposable
         // GALLOP_DEPTH_HALVES=off clears every frame, to compare the two on one machine.
         _depth = new DepthHalves(software && Environment.GetEnvironmentVariable("GALLOP_DEPTH_HALVES") != "off");
     }
-
-    /// <summary>Whether frames build on the last one's depth instead of clearing it (a software rasteriser).</summary>
-    public bool ReusesDepth => _depth.Enabled;
 
     /// <summary>
     /// Draws every active camera (ascending depth) into its viewport of the current target of the given pixel size.
