@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Gallop.Desktop.Ui;
 
 /// <summary>
-/// Each picture of one library uploaded once as a texture (with mipmaps), by name; a greyed copy is made on first
-/// need. Belongs to one window host and runs on its thread.
+/// Each picture of one library uploaded once as a texture (with mipmaps), by name, and the small ones copied into
+/// the <see cref="UiAtlas"/> too; a greyed copy is made on first need. Belongs to one window host and runs on its
+/// thread.
 /// </summary>
 internal sealed unsafe class PictureTextures(PictureLibrary pictures, PreparedMipmaps? prepared = null)
 {
@@ -17,6 +18,28 @@ internal sealed unsafe class PictureTextures(PictureLibrary pictures, PreparedMi
         public bool HasGrey;
         /// <summary>Whether the texture (and its grey copy) samples its full-size level alone (see <see cref="SampleFor"/>).</summary>
         public bool FullLevel, GreyFullLevel;
+        /// <summary>Whether the picture is in the atlas too, and where its top-left texel is there.</summary>
+        public bool InAtlas;
+        public int AtlasX, AtlasY;
+    }
+
+    /// <summary>Drawn at this fraction of its size or more, a picture samples its full-size level alone.</summary>
+    private const float FullLevelFrom = 0.5f;
+
+    private readonly UiAtlas _atlas = new();
+
+    /// <summary>
+    /// The texture a drawing at <paramref name="drawnScale"/> reads and where the picture starts in it: the atlas
+    /// when the picture is there and the drawing needs no mipmaps, else the picture's own texture (or its grey
+    /// copy), set to sample as that scale needs. <paramref name="whole"/> asks for the picture's own texture always
+    /// (a drawing whose texture coordinates span the whole texture).
+    /// </summary>
+    public (Texture2D Texture, System.Numerics.Vector2 Origin) Source(Entry e, bool grey, float drawnScale, bool whole = false)
+    {
+        if (!whole && !grey && e.InAtlas && drawnScale >= FullLevelFrom) return (_atlas.Texture, new(e.AtlasX, e.AtlasY));
+        var own = grey ? GreyOf(e) : e.Texture;
+        SampleFor(e, grey, drawnScale);
+        return (own, System.Numerics.Vector2.Zero);
     }
 
     private const int GlTextureMinFilter = 0x2801, GlLinear = 0x2601, GlLinearMipmapNearest = 0x2701;
@@ -29,7 +52,7 @@ internal sealed unsafe class PictureTextures(PictureLibrary pictures, PreparedMi
     /// </summary>
     public static void SampleFor(Entry e, bool grey, float drawnScale)
     {
-        bool full = drawnScale >= 0.5f;
+        bool full = drawnScale >= FullLevelFrom;
         ref bool state = ref grey ? ref e.GreyFullLevel : ref e.FullLevel;
         if (state == full) return;
         Rlgl.DrawRenderBatchActive();
@@ -54,6 +77,7 @@ internal sealed unsafe class PictureTextures(PictureLibrary pictures, PreparedMi
             return null;
         }
         e = new Entry { Picture = pic, Texture = Upload(pic, prepared) };
+        e.InAtlas = _atlas.TryAdd(pic, out e.AtlasX, out e.AtlasY);
         _cache[name] = e;
         return e;
     }
@@ -162,6 +186,7 @@ internal sealed unsafe class PictureTextures(PictureLibrary pictures, PreparedMi
     {
         foreach (var e in _cache.Values) if (e != null) Release(e);
         _cache.Clear();
+        _atlas.Unload();
         _reported.Clear();
         _revision = -1;
     }

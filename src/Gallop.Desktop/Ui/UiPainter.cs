@@ -139,7 +139,6 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
         if (tint.W <= 0.001f || area.Width <= 0f || area.Height <= 0f) return;
         var e = _textures.Get(img.picture, world.Log);
         if (e == null) return;
-        var tex = grey ? PictureTextures.GreyOf(e) : e.Texture;
         var pic = e.Picture;
         if (img.preserveAspect) area = Fit(area, pic.Width, pic.Height);
         // A picture over a waiting label must come after it.
@@ -147,12 +146,14 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
         var color = ToColor(tint);
         float fill = img.fillAmount;
         float border = pic.SliceBorder * img.sliceScale * pxScale;
-        PictureTextures.SampleFor(e, grey, DrawnScale(pic, area, border));
+        float scale = DrawnScale(pic, area, border);
+        // A pie's texture coordinates span a whole texture: it keeps the picture's own.
+        var (tex, origin) = _textures.Source(e, grey, scale, whole: img.fillMethod == FillMethod.Radial360);
 
         switch (img.fillMethod)
         {
             case FillMethod.None:
-                DrawPicture(tex, pic, area, border, color);
+                DrawPicture(tex, origin, pic, area, border, color);
                 break;
             case FillMethod.Horizontal or FillMethod.Vertical when fill <= 0f:
                 break;
@@ -161,7 +162,7 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
                     // A sliced bar keeps its rounded ends; the fill is a clip of the whole drawing.
                     var clip = FillRect(area, img.fillMethod, img.fillOrigin, fill);
                     Scissor(clip);
-                    DrawPicture(tex, pic, area, border, color);
+                    DrawPicture(tex, origin, pic, area, border, color);
                     Raylib.EndScissorMode();
                     if (_clip != null) Scissor(_clip.Value); // back to the root's clip
                     break;
@@ -169,7 +170,7 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
             case FillMethod.Horizontal or FillMethod.Vertical:
                 {
                     var dst = FillRect(area, img.fillMethod, img.fillOrigin, fill);
-                    var src = FillRect(new RectF(0, 0, pic.Width, pic.Height), img.fillMethod, img.fillOrigin, fill);
+                    var src = FillRect(new RectF(origin.X, origin.Y, pic.Width, pic.Height), img.fillMethod, img.fillOrigin, fill);
                     Raylib.DrawTexturePro(tex, R(src), R(dst), Vector2.Zero, 0f, color);
                     break;
                 }
@@ -203,17 +204,19 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
         ? MathF.Round(MathF.Min(border, MathF.Min(area.Width, area.Height) * 0.5f)) / pic.SliceBorder
         : MathF.Min(area.Width / pic.Width, area.Height / pic.Height);
 
-    private static void DrawPicture(Texture2D tex, Picture pic, RectF dst, float border, Color color)
+    /// <summary>The picture, whose top-left texel is at <paramref name="origin"/> in <paramref name="tex"/>, in <paramref name="dst"/>.</summary>
+    private static void DrawPicture(Texture2D tex, Vector2 origin, Picture pic, RectF dst, float border, Color color)
     {
         int b = pic.SliceBorder;
         if (b <= 0 || border <= 0f)
         {
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, pic.Width, pic.Height), R(dst), Vector2.Zero, 0f, color);
+            Raylib.DrawTexturePro(tex, new Rectangle(origin.X, origin.Y, pic.Width, pic.Height), R(dst), Vector2.Zero, 0f, color);
             return;
         }
         float c = MathF.Min(border, MathF.Min(dst.Width, dst.Height) * 0.5f);
-        Span<float> sx = [0, b, pic.Width - b, pic.Width];
-        Span<float> sy = [0, b, pic.Height - b, pic.Height];
+        float ox = origin.X, oy = origin.Y;
+        Span<float> sx = [ox, ox + b, ox + pic.Width - b, ox + pic.Width];
+        Span<float> sy = [oy, oy + b, oy + pic.Height - b, oy + pic.Height];
         // Whole pixels, so the nine pieces meet edge to edge: fractional edges leave a blended line where two meet.
         float x0 = MathF.Round(dst.X), y0 = MathF.Round(dst.Y), x1 = MathF.Round(dst.XMax), y1 = MathF.Round(dst.YMax);
         float cr = MathF.Round(c);
@@ -369,8 +372,8 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
             {
                 var e = _textures.Get(c.Picture, world.Log);
                 if (e == null) continue;
-                PictureTextures.SampleFor(e, false, DrawnScale(e.Picture, c.Rect, e.Picture.SliceBorder));
-                DrawPicture(e.Texture, e.Picture, c.Rect, e.Picture.SliceBorder, ToColor(c.Color));
+                var (tex, origin) = _textures.Source(e, false, DrawnScale(e.Picture, c.Rect, e.Picture.SliceBorder));
+                DrawPicture(tex, origin, e.Picture, c.Rect, e.Picture.SliceBorder, ToColor(c.Color));
                 continue;
             }
             if (string.IsNullOrEmpty(c.Text)) continue;
