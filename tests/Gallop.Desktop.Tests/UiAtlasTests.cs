@@ -3,8 +3,8 @@ using Gallop.Desktop.Ui;
 namespace Gallop.Desktop.Tests;
 
 /// <summary>
-/// The atlas's packing and padding: a picture that overlapped another, left the texture or lost its repeated rim
-/// would show a neighbour's pixels at its edge.
+/// The atlas's packing and padding (a picture that overlapped another, left the texture or lost its repeated rim
+/// would show a neighbour's pixels at its edge), and which of a picture's levels a drawing reads there.
 /// </summary>
 public sealed class UiAtlasTests
 {
@@ -62,5 +62,20 @@ public sealed class UiAtlasTests
         Assert.Equal([255, 0, 0, 255], At(g, g)); // the picture itself, unchanged
         Assert.Equal([255, 255, 255, 128], At(g + 1, g + 1));
         Assert.Equal([0, 255, 0, 255], At(g + 1, 0)); // above the top row: the top row
+    }
+
+    // A picture drawn small reads the mipmap level it shows at half its size or more: sharp, never aliased.
+    [Theory]
+    [InlineData(2.0f, 0)]
+    [InlineData(0.5f, 0)]
+    [InlineData(0.49f, 1)]
+    [InlineData(0.25f, 1)]
+    [InlineData(0.24f, 2)]
+    [InlineData(0.125f, 2)]
+    [InlineData(0.1f, 3)]
+    public void TheLevelShownAtHalfItsSizeOrMoreIsChosen(float drawnScale, int level)
+    {
+        Assert.Equal(level, PictureTextures.LevelFor(drawnScale));
+        Assert.InRange(drawnScale * (1 << level), 0.5f, level == 0 ? float.MaxValue : 1f);
     }
 }

@@ -18,10 +18,12 @@ internal sealed unsafe class PictureTextures(PictureLibrary pictures, PreparedMi
         public bool HasGrey;
         /// <summary>Whether the texture (and its grey copy) samples its full-size level alone (see <see cref="SampleFor"/>).</summary>
         public bool FullLevel, GreyFullLevel;
-        /// <summary>Whether the picture is in the atlas too, and where its top-left texel is there.</summary>
-        public bool InAtlas;
-        public int AtlasX, AtlasY;
+        /// <summary>Where the picture's mipmap levels start in the atlas, from the full size down (X &lt; 0: not there).</summary>
+        public (int X, int Y)[] AtlasLevels = [];
     }
+
+    /// <summary>How many of a picture's mipmap levels go into the atlas, down to a quarter and an eighth of its size.</summary>
+    private const int AtlasLevelCount = 4;
 
     /// <summary>Drawn at this fraction of its size or more, a picture samples its full-size level alone.</summary>
     private const float FullLevelFrom = 0.5f;
@@ -34,12 +36,21 @@ internal sealed unsafe class PictureTextures(PictureLibrary pictures, PreparedMi
     /// copy), set to sample as that scale needs. <paramref name="whole"/> asks for the picture's own texture always
     /// (a drawing whose texture coordinates span the whole texture).
     /// </summary>
-    public (Texture2D Texture, System.Numerics.Vector2 Origin) Source(Entry e, bool grey, float drawnScale, bool whole = false)
+    /// <summary>The mipmap level a drawing at <paramref name="drawnScale"/> shows at half its size or more (a level's texels are 2^level of the picture's).</summary>
+    internal static int LevelFor(float drawnScale) =>
+        drawnScale >= FullLevelFrom ? 0 : (int)MathF.Ceiling(MathF.Log2(FullLevelFrom / MathF.Max(drawnScale, 1e-6f)));
+
+    public (Texture2D Texture, System.Numerics.Vector2 Origin, float Texel) Source(Entry e, bool grey, float drawnScale, bool whole = false)
     {
-        if (!whole && !grey && e.InAtlas && drawnScale >= FullLevelFrom) return (_atlas.Texture, new(e.AtlasX, e.AtlasY));
+        if (!whole && !grey && drawnScale > 0f)
+        {
+            int level = LevelFor(drawnScale);
+            if (level < e.AtlasLevels.Length && e.AtlasLevels[level].X >= 0)
+                return (_atlas.Texture, new(e.AtlasLevels[level].X, e.AtlasLevels[level].Y), 1f / (1 << level));
+        }
         var own = grey ? GreyOf(e) : e.Texture;
         SampleFor(e, grey, drawnScale);
-        return (own, System.Numerics.Vector2.Zero);
+        return (own, System.Numerics.Vector2.Zero, 1f);
     }
 
     private const int GlTextureMinFilter = 0x2801, GlLinear = 0x2601, GlLinearMipmapNearest = 0x2701;
@@ -76,8 +87,8 @@ internal sealed unsafe class PictureTextures(PictureLibrary pictures, PreparedMi
             _cache[name] = null;
             return null;
         }
-        e = new Entry { Picture = pic, Texture = Upload(pic, prepared) };
-        e.InAtlas = _atlas.TryAdd(pic, out e.AtlasX, out e.AtlasY);
+        if (prepared == null || !prepared.TryTake(pic, out var chain)) chain = MipChain(pic.Rgba, pic.Width, pic.Height);
+        e = new Entry { Picture = pic, Texture = Upload(chain, pic.Width, pic.Height), AtlasLevels = IntoAtlas(chain, pic.Width, pic.Height) };
         _cache[name] = e;
         return e;
     }
@@ -150,10 +161,18 @@ internal sealed unsafe class PictureTextures(PictureLibrary pictures, PreparedMi
         return chain;
     }
 
-    private static Texture2D Upload(Picture pic, PreparedMipmaps? prepared)
+    // The chain's first levels into the atlas, as far as they fit; a level that does not is marked absent.
+    private (int X, int Y)[] IntoAtlas(byte[] chain, int w, int h)
     {
-        if (prepared == null || !prepared.TryTake(pic, out var chain)) chain = MipChain(pic.Rgba, pic.Width, pic.Height);
-        return Upload(chain, pic.Width, pic.Height);
+        int levels = Math.Min(AtlasLevelCount, Levels(w, h));
+        var at = new (int X, int Y)[levels];
+        int offset = 0;
+        for (int i = 0, lw = w, lh = h; i < levels; i++, lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
+        {
+            at[i] = _atlas.TryAdd(chain, offset, lw, lh, out int x, out int y) ? (x, y) : (-1, -1);
+            offset += lw * lh * 4;
+        }
+        return at;
     }
 
     private static Texture2D Upload(byte[] chain, int w, int h)

@@ -6,9 +6,10 @@ namespace Gallop.Desktop.Ui;
 /// <summary>
 /// One texture holding the small UI pictures side by side, so a run of pictures drawn one after another (the HUD's
 /// panels, buttons and icons) is one draw call instead of one per picture: a software rasteriser pays several
-/// microseconds a call. It has no mipmaps, so it serves only drawings at half a picture's size or more (those
-/// sample the full level anyway, see <see cref="PictureTextures.SampleFor"/>); each picture's edge pixels are
-/// repeated round it, so sampling at its rim never reads a neighbour. Made on first use; belongs to one window.
+/// microseconds a call. It has no mipmaps of its own: a picture goes in with its first few mipmap levels, each
+/// placed like a picture, and a drawing reads the level it shows at half its size or more (see
+/// <see cref="PictureTextures.Source"/>). Each one's edge pixels are repeated round it, so sampling at its rim never
+/// reads a neighbour. Made on first use; belongs to one window.
 /// </summary>
 internal sealed unsafe class UiAtlas
 {
@@ -19,16 +20,18 @@ internal sealed unsafe class UiAtlas
 
     public Texture2D Texture => _texture;
 
-    /// <summary>Copies <paramref name="pic"/> in and gives where it starts; false when it is too big or no room is left.</summary>
-    public bool TryAdd(Picture pic, out int x, out int y)
+    /// <summary>
+    /// Copies a picture of <paramref name="w"/> × <paramref name="h"/> (RGBA from <paramref name="offset"/> in
+    /// <paramref name="rgba"/>) in and gives where it starts; false when it is too big or no room is left.
+    /// </summary>
+    public bool TryAdd(byte[] rgba, int offset, int w, int h, out int x, out int y)
     {
         x = y = 0;
-        if (pic.Width > MaxSide || pic.Height > MaxSide || pic.Rgba.Length < pic.Width * pic.Height * 4) return false;
-        if (!Place(ref _x, ref _y, ref _shelf, pic.Width, pic.Height, out x, out y)) return false;
+        if (w > MaxSide || h > MaxSide || rgba.Length - offset < w * h * 4) return false;
+        if (!Place(ref _x, ref _y, ref _shelf, w, h, out x, out y)) return false;
         if (_texture.Id == 0) Create();
-        int w = pic.Width + 2 * Gutter, h = pic.Height + 2 * Gutter;
-        var block = Padded(pic.Rgba, pic.Width, pic.Height);
-        fixed (byte* p = block) Raylib.UpdateTextureRec(_texture, new Rectangle(x - Gutter, y - Gutter, w, h), p);
+        var block = Padded(rgba.AsSpan(offset, w * h * 4), w, h);
+        fixed (byte* p = block) Raylib.UpdateTextureRec(_texture, new Rectangle(x - Gutter, y - Gutter, w + 2 * Gutter, h + 2 * Gutter), p);
         return true;
     }
 
@@ -56,7 +59,7 @@ internal sealed unsafe class UiAtlas
     }
 
     /// <summary>The picture with its edge pixels repeated <see cref="Gutter"/> times round it.</summary>
-    internal static byte[] Padded(byte[] rgba, int w, int h)
+    internal static byte[] Padded(ReadOnlySpan<byte> rgba, int w, int h)
     {
         int pw = w + 2 * Gutter, ph = h + 2 * Gutter;
         var block = new byte[pw * ph * 4];
@@ -66,7 +69,7 @@ internal sealed unsafe class UiAtlas
             for (int x = 0; x < pw; x++)
             {
                 int sx = Math.Clamp(x - Gutter, 0, w - 1);
-                Buffer.BlockCopy(rgba, (sy * w + sx) * 4, block, (y * pw + x) * 4, 4);
+                rgba.Slice((sy * w + sx) * 4, 4).CopyTo(block.AsSpan((y * pw + x) * 4, 4));
             }
         }
         return block;

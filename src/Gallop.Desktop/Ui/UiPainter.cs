@@ -148,12 +148,12 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
         float border = pic.SliceBorder * img.sliceScale * pxScale;
         float scale = DrawnScale(pic, area, border);
         // A pie's texture coordinates span a whole texture: it keeps the picture's own.
-        var (tex, origin) = _textures.Source(e, grey, scale, whole: img.fillMethod == FillMethod.Radial360);
+        var (tex, origin, texel) = _textures.Source(e, grey, scale, whole: img.fillMethod == FillMethod.Radial360);
 
         switch (img.fillMethod)
         {
             case FillMethod.None:
-                DrawPicture(tex, origin, pic, area, border, color);
+                DrawPicture(tex, origin, texel, pic, area, border, color);
                 break;
             case FillMethod.Horizontal or FillMethod.Vertical when fill <= 0f:
                 break;
@@ -162,7 +162,7 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
                     // A sliced bar keeps its rounded ends; the fill is a clip of the whole drawing.
                     var clip = FillRect(area, img.fillMethod, img.fillOrigin, fill);
                     Scissor(clip);
-                    DrawPicture(tex, origin, pic, area, border, color);
+                    DrawPicture(tex, origin, texel, pic, area, border, color);
                     Raylib.EndScissorMode();
                     if (_clip != null) Scissor(_clip.Value); // back to the root's clip
                     break;
@@ -170,7 +170,7 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
             case FillMethod.Horizontal or FillMethod.Vertical:
                 {
                     var dst = FillRect(area, img.fillMethod, img.fillOrigin, fill);
-                    var src = FillRect(new RectF(origin.X, origin.Y, pic.Width, pic.Height), img.fillMethod, img.fillOrigin, fill);
+                    var src = FillRect(new RectF(origin.X, origin.Y, pic.Width * texel, pic.Height * texel), img.fillMethod, img.fillOrigin, fill);
                     Raylib.DrawTexturePro(tex, R(src), R(dst), Vector2.Zero, 0f, color);
                     break;
                 }
@@ -204,19 +204,22 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
         ? MathF.Round(MathF.Min(border, MathF.Min(area.Width, area.Height) * 0.5f)) / pic.SliceBorder
         : MathF.Min(area.Width / pic.Width, area.Height / pic.Height);
 
-    /// <summary>The picture, whose top-left texel is at <paramref name="origin"/> in <paramref name="tex"/>, in <paramref name="dst"/>.</summary>
-    private static void DrawPicture(Texture2D tex, Vector2 origin, Picture pic, RectF dst, float border, Color color)
+    /// <summary>
+    /// The picture in <paramref name="dst"/>, read from <paramref name="tex"/> where its top-left texel is at
+    /// <paramref name="origin"/> and one of its texels spans <paramref name="texel"/> there (a smaller mipmap level).
+    /// </summary>
+    private static void DrawPicture(Texture2D tex, Vector2 origin, float texel, Picture pic, RectF dst, float border, Color color)
     {
-        int b = pic.SliceBorder;
+        float b = pic.SliceBorder * texel, pw = pic.Width * texel, ph = pic.Height * texel;
         if (b <= 0 || border <= 0f)
         {
-            Raylib.DrawTexturePro(tex, new Rectangle(origin.X, origin.Y, pic.Width, pic.Height), R(dst), Vector2.Zero, 0f, color);
+            Raylib.DrawTexturePro(tex, new Rectangle(origin.X, origin.Y, pw, ph), R(dst), Vector2.Zero, 0f, color);
             return;
         }
         float c = MathF.Min(border, MathF.Min(dst.Width, dst.Height) * 0.5f);
         float ox = origin.X, oy = origin.Y;
-        Span<float> sx = [ox, ox + b, ox + pic.Width - b, ox + pic.Width];
-        Span<float> sy = [oy, oy + b, oy + pic.Height - b, oy + pic.Height];
+        Span<float> sx = [ox, ox + b, ox + pw - b, ox + pw];
+        Span<float> sy = [oy, oy + b, oy + ph - b, oy + ph];
         // Whole pixels, so the nine pieces meet edge to edge: fractional edges leave a blended line where two meet.
         float x0 = MathF.Round(dst.X), y0 = MathF.Round(dst.Y), x1 = MathF.Round(dst.XMax), y1 = MathF.Round(dst.YMax);
         float cr = MathF.Round(c);
@@ -372,8 +375,8 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
             {
                 var e = _textures.Get(c.Picture, world.Log);
                 if (e == null) continue;
-                var (tex, origin) = _textures.Source(e, false, DrawnScale(e.Picture, c.Rect, e.Picture.SliceBorder));
-                DrawPicture(tex, origin, e.Picture, c.Rect, e.Picture.SliceBorder, ToColor(c.Color));
+                var (tex, origin, texel) = _textures.Source(e, false, DrawnScale(e.Picture, c.Rect, e.Picture.SliceBorder));
+                DrawPicture(tex, origin, texel, e.Picture, c.Rect, e.Picture.SliceBorder, ToColor(c.Color));
                 continue;
             }
             if (string.IsNullOrEmpty(c.Text)) continue;
