@@ -30,16 +30,16 @@ internal sealed unsafe class PictureTextures(PictureLibrary pictures, PreparedMi
 
     private readonly UiAtlas _atlas = new();
 
-    /// <summary>
-    /// The texture a drawing at <paramref name="drawnScale"/> reads and where the picture starts in it: the atlas
-    /// when the picture is there and the drawing needs no mipmaps, else the picture's own texture (or its grey
-    /// copy), set to sample as that scale needs. <paramref name="whole"/> asks for the picture's own texture always
-    /// (a drawing whose texture coordinates span the whole texture).
-    /// </summary>
     /// <summary>The mipmap level a drawing at <paramref name="drawnScale"/> shows at half its size or more (a level's texels are 2^level of the picture's).</summary>
     internal static int LevelFor(float drawnScale) =>
         drawnScale >= FullLevelFrom ? 0 : (int)MathF.Ceiling(MathF.Log2(FullLevelFrom / MathF.Max(drawnScale, 1e-6f)));
 
+    /// <summary>
+    /// The texture a drawing at <paramref name="drawnScale"/> reads, where the picture starts in it and how many of
+    /// its texels one of the picture's spans: the atlas, at the level that drawing shows at half its size or more,
+    /// when the picture is there; else the picture's own texture (or its grey copy), set to sample as that scale
+    /// needs. <paramref name="whole"/> asks for the own texture always (texture coordinates spanning a whole texture).
+    /// </summary>
     public (Texture2D Texture, System.Numerics.Vector2 Origin, float Texel) Source(Entry e, bool grey, float drawnScale, bool whole = false)
     {
         if (!whole && !grey && drawnScale > 0f)
@@ -161,9 +161,11 @@ internal sealed unsafe class PictureTextures(PictureLibrary pictures, PreparedMi
         return chain;
     }
 
-    // The chain's first levels into the atlas, as far as they fit; a level that does not is marked absent.
+    // The chain's first levels into the atlas, as far as they fit; a level that does not is marked absent. A picture
+    // too big for it stays out whole, so its smaller levels leave the room to the small pictures.
     private (int X, int Y)[] IntoAtlas(byte[] chain, int w, int h)
     {
+        if (w > UiAtlas.MaxSide || h > UiAtlas.MaxSide) return [];
         int levels = Math.Min(AtlasLevelCount, Levels(w, h));
         var at = new (int X, int Y)[levels];
         int offset = 0;
