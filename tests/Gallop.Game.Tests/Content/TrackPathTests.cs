@@ -85,6 +85,29 @@ public class TrackPathTests
     }
 
     [Theory, MemberData(nameof(Paths))]
+    public void ClosestDistance_without_a_hint_finds_the_nearest_point_from_anywhere(string name)
+    {
+        // Points scattered over the course and well beyond it, checked against a dense walk of the whole loop.
+        TrackPath path = PathOf(name);
+        var walk = new Vector3[(int)(path.Length / 0.05f)];
+        for (int i = 0; i < walk.Length; i++) walk[i] = path.PointAt(i * 0.05f);
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var w in walk) { min = Vector3.Min(min, w); max = Vector3.Max(max, w); }
+        var rng = new Random(5);
+        for (int k = 0; k < 200; k++)
+        {
+            var p = new Vector3(
+                min.X - 60f + (float)rng.NextDouble() * (max.X - min.X + 120f),
+                min.Y - 5f + (float)rng.NextDouble() * (max.Y - min.Y + 10f),
+                min.Z - 60f + (float)rng.NextDouble() * (max.Z - min.Z + 120f));
+            float nearest = float.MaxValue;
+            foreach (var w in walk) nearest = MathF.Min(nearest, Vector3.Distance(p, w));
+            float found = Vector3.Distance(p, path.PointAt(path.ClosestDistance(p, -1f)));
+            Assert.True(found <= nearest + 0.02f, $"{name}: from {p} found a point {found} m away, the nearest is {nearest} m");
+        }
+    }
+
+    [Theory, MemberData(nameof(Paths))]
     public void RightAt_is_a_flat_unit_vector_across_the_direction_of_travel(string name)
     {
         TrackPath path = PathOf(name);

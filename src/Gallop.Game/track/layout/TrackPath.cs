@@ -20,6 +20,7 @@ public sealed class TrackPath
     readonly Vector3[] points;
     readonly Vector3[] tangents;
     readonly float step;
+    readonly float inverseChord;
 
     public TrackPath(IReadOnlyList<Vector3> controlPoints, float sampleSpacing = DefaultSampleSpacing)
     {
@@ -75,6 +76,10 @@ public sealed class TrackPath
             Vector3 d = points[(i + 1) % samples] - points[(i + samples - 1) % samples];
             tangents[i] = Vector3.Normalize(d);
         }
+        float chord = 0f;
+        for (int i = 0; i < samples; i++) chord = MathF.Max(chord, Vector3.Distance(points[i], points[(i + 1) % samples]));
+        // A little margin for rounding in the distances the scan compares.
+        inverseChord = 1f / (chord * 1.001f + 1e-4f);
     }
 
     /// <summary>The control points the loop passes through, in order.</summary>
@@ -137,23 +142,30 @@ public sealed class TrackPath
         {
             int centre = (int)(Wrap(hintDistance) / step) % n;
             int window = Math.Min((int)(LocalWindow / step), n / 2 - 1);
+            best = centre;
+            bestSq = Vector3.DistanceSquared(point, points[centre]);
+            float bestDistance = MathF.Sqrt(bestSq);
             int bestOffset = 0;
-            for (int k = -window; k <= window; k++)
+            for (int k = -window; k <= window;)
             {
                 int i = centre + k;
                 if (i < 0) i += n; else if (i >= n) i -= n;
                 float sq = Vector3.DistanceSquared(point, points[i]);
-                if (sq < bestSq) { bestSq = sq; best = i; bestOffset = k; }
+                if (sq < bestSq) { bestSq = sq; bestDistance = MathF.Sqrt(sq); best = i; bestOffset = k; }
+                k += Skip(sq, bestDistance);
             }
             if (Math.Abs(bestOffset) == window || bestSq > LocalReach * LocalReach) best = -1;
         }
         if (best < 0)
         {
-            bestSq = float.MaxValue;
-            for (int i = 0; i < n; i++)
+            best = 0;
+            bestSq = Vector3.DistanceSquared(point, points[0]);
+            float bestDistance = MathF.Sqrt(bestSq);
+            for (int i = 1; i < n;)
             {
                 float sq = Vector3.DistanceSquared(point, points[i]);
-                if (sq < bestSq) { bestSq = sq; best = i; }
+                if (sq < bestSq) { bestSq = sq; bestDistance = MathF.Sqrt(sq); best = i; }
+                i += Skip(sq, bestDistance);
             }
         }
 
@@ -190,6 +202,14 @@ public sealed class TrackPath
         int n = points.Length;
         if (i >= n) { i = n - 1; frac = 1f; }
         j = i + 1 == n ? 0 : i + 1;
+    }
+
+    // Neighbouring samples are at most a chord apart, so a sample d metres further than the best so far has no
+    // nearer one within d / chord steps of it: the scan jumps those and still finds the nearest sample.
+    int Skip(float sq, float bestDistance)
+    {
+        float ahead = (MathF.Sqrt(sq) - bestDistance) * inverseChord;
+        return ahead > 1f ? (int)MathF.Min(ahead, points.Length) : 1;
     }
 
     static float Project(Vector3 p, Vector3 a, Vector3 b, out float distanceSq)
