@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Gallop.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Gallop.Desktop.Ui;
@@ -85,7 +85,7 @@ internal static unsafe class FontAtlas
             coverage = field;
         }
 
-        var swizzle = TexParameteriv();
+        var swizzle = (delegate* unmanaged<int, int, int*, void>)GlInfo.Export("glTexParameteriv");
         if (swizzle == null)
         {
             var ga = new byte[width * height * 2];
@@ -106,13 +106,5 @@ internal static unsafe class FontAtlas
     {
         uint id = Rlgl.LoadTexture(data, width, height, format, 1);
         return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = format };
-    }
-
-    private static delegate* unmanaged<int, int, int*, void> TexParameteriv()
-    {
-        string lib = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
-        if (NativeLibrary.TryLoad(lib, out var h) && NativeLibrary.TryGetExport(h, "glTexParameteriv", out var f))
-            return (delegate* unmanaged<int, int, int*, void>)f;
-        return null;
     }
 }
