@@ -8,6 +8,7 @@ namespace Gallop.Desktop;
 /// "RenderCheck": sky, grass, a dirt lane with white rails, a red block straight ahead of the camera, a blue block
 /// to the right (+X) and two horses with riders galloping on the spot. "UiLayerCheck": outlined labels with pictures
 /// drawn over one, under another and beside a third, for checking the painter keeps the layers in order.
+/// "ShadowCheck": blob shadows on a plain floor seen from above (<see cref="Shadows"/>).
 /// </summary>
 public static class DesktopScenes
 {
@@ -15,6 +16,7 @@ public static class DesktopScenes
     /// <summary>Six horses side on, one per gait, for judging the rigs.</summary>
     public const string RigShowcase = "RigShowcase";
     public const string UiLayerCheck = "UiLayerCheck";
+    public const string ShadowCheck = "ShadowCheck";
 
     public static readonly Vector4 CheckRed = new(0.90f, 0.08f, 0.06f, 1f);
     public static readonly Vector4 CheckBlue = new(0.08f, 0.22f, 0.95f, 1f);
@@ -24,11 +26,12 @@ public static class DesktopScenes
         if (!catalog.Contains(RenderCheck)) catalog.Add(RenderCheck, BuildRenderCheck);
         if (!catalog.Contains(RigShowcase)) catalog.Add(RigShowcase, BuildRigShowcase);
         if (!catalog.Contains(UiLayerCheck)) catalog.Add(UiLayerCheck, BuildUiLayerCheck);
+        if (!catalog.Contains(ShadowCheck)) catalog.Add(ShadowCheck, BuildShadowCheck);
         if (!catalog.Contains(CreatureShowcase.Name)) catalog.Add(CreatureShowcase.Name, CreatureShowcase.Build);
         Showcase.ShowcaseScenes.AddTo(catalog);
     }
 
-    public static bool IsHidden(string name) => name is RenderCheck or RigShowcase or UiLayerCheck or CreatureShowcase.Name || Showcase.ShowcaseScenes.IsShowcase(name);
+    public static bool IsHidden(string name) => name is RenderCheck or RigShowcase or UiLayerCheck or ShadowCheck or CreatureShowcase.Name || Showcase.ShowcaseScenes.IsShowcase(name);
 
     public static void BuildRigShowcase(World world)
     {
@@ -78,6 +81,36 @@ public static class DesktopScenes
         Label("Alone", UiLayers.Alone);
         Square("Panel", UiLayers.Panel, CheckBlue);
         Label("OnPanel", UiLayers.OnPanel);
+    }
+
+    /// <summary>What <see cref="BuildShadowCheck"/> puts where: the floor's colour and the shadow casters.</summary>
+    public static class Shadows
+    {
+        public static readonly Vector4 Floor = new(0.80f, 0.80f, 0.80f, 1f);
+        /// <summary>Casters of radius 1: three round ones (the last four metres up, so fainter) and one stretched twice along +X.</summary>
+        public static readonly (Vector3 At, float Stretch, float Yaw)[] Casters =
+        [
+            (new Vector3(-4f, 0f, 0f), 1f, 0f), (new Vector3(0f, 0f, 0f), 1f, 0f), (new Vector3(4f, 4f, 0f), 1f, 0f), (new Vector3(0f, 0f, 5f), 2f, 90f),
+        ];
+    }
+
+    public static void BuildShadowCheck(World world)
+    {
+        var cam = world.CreateObject("Main Camera", new Vector3(0, 22f, 0.5f));
+        cam.Tag = "MainCamera";
+        cam.AddComponent<Camera>().fieldOfView = 45f;
+        cam.Transform.LookAt(new Vector3(0, 0, 1.5f));
+        var floor = Static(world, "Floor", Mesh.Plane(80, 80, 1, 1), Vector3.Zero, Shadows.Floor);
+        floor.GetComponent<MeshRenderer>()!.unlit = true;
+        foreach (var (at, stretch, yaw) in Shadows.Casters)
+        {
+            var o = world.CreateObject("Caster", at);
+            o.Transform.LocalRotation = MathX.Euler(0, yaw, 0);
+            o.AddComponent<MeshRenderer>().castShadow = true;
+            var r = o.GetComponent<MeshRenderer>()!;
+            r.shadowRadius = 1f;
+            r.shadowStretch = stretch;
+        }
     }
 
     public static void BuildRenderCheck(World world)

@@ -93,6 +93,56 @@ public sealed class WindowTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void EveryCasterGetsItsOwnShadowInPlaceAndStrength()
+    {
+        var display = OpenDisplay(output, "the window was not tested", out var xvfb);
+        if (display == null) return;
+        var dir = Directory.CreateTempSubdirectory("gallop-shadows-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "shadows.png");
+            var (code, log) = RunGame(display, "--scene", DesktopScenes.ShadowCheck, "--frames", "6", "--screenshot", shot, "--data-dir", dir.FullName);
+            Assert.True(code == 0 && File.Exists(shot), $"the game exited with {code}:\n{log}");
+            var img = PngImage.Read(shot);
+
+            // Where the scene's points fall on the screen, from the same camera.
+            var world = new Gallop.Platform.World();
+            DesktopScenes.BuildShadowCheck(world);
+            var cam = world.FindWithTag("MainCamera")!.GetComponent<Gallop.Platform.Camera>()!;
+            (byte R, byte G, byte B) At(float x, float z)
+            {
+                var p = cam.WorldToScreenPoint(new System.Numerics.Vector3(x, 0, z), new System.Numerics.Vector2(img.Width, img.Height));
+                return img.At((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+            }
+            var s = new Gallop.Platform.RenderSettings();
+            int floor = (int)MathF.Round(DesktopScenes.Shadows.Floor.X * 255);
+            // The middle of a shadow: the floor blended towards near-black by the strength, half as much four metres up.
+            int Under(float alpha) => (int)MathF.Round(floor * (1 - alpha) + 0.05f * 255 * alpha);
+            var cases = new (string Name, float X, float Z, int Red)[]
+            {
+                ("first caster", -4f, 0f, Under(s.ShadowStrength)),
+                ("second caster", 0f, 0f, Under(s.ShadowStrength)),
+                ("high caster", 4f, 0f, Under(s.ShadowStrength * 0.5f)),
+                ("stretched caster", 0f, 5f, Under(s.ShadowStrength)),
+                ("between two casters", -2f, 0f, floor),
+                ("beside the stretched one, across its heading", 0f, 6.4f, floor),
+            };
+            foreach (var (name, x, z, red) in cases)
+            {
+                var c = At(x, z);
+                Assert.True(Math.Abs(c.R - red) <= 6, $"{name}: red {c.R}, wanted about {red}");
+            }
+            // Along its heading the stretched shadow still reaches 1.5 m out.
+            Assert.True(At(1.5f, 5f).R < floor - 20, $"the stretched shadow does not reach along its heading: {At(1.5f, 5f)}");
+        }
+        finally
+        {
+            xvfb?.Dispose();
+            dir.Delete(true);
+        }
+    }
+
     /// <summary>White (fill), black (outline) and, with <paramref name="blue"/>, blue pixels in a rectangle.</summary>
     private static (int White, int Black, int Other) Count(PngImage img, Gallop.Platform.RectF r, int inset, bool blue = false)
     {

@@ -253,6 +253,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _particles.Dispose();
+        _shadows.Dispose();
         _rigs.Dispose();
         _meshes.Dispose();
         _sky.Dispose();
