@@ -146,6 +146,38 @@ public class TrackEnvironmentTests
 
     [Theory]
     [MemberData(nameof(Tracks))]
+    public void Spectators_show_the_track_their_fronts_and_keep_no_sides_it_never_sees(int level, string track)
+    {
+        var world = Race(level);
+        var path = Layout(level).Path;
+        Vector4[] skins = [new(0.96f, 0.80f, 0.66f, 1f), new(0.62f, 0.44f, 0.32f, 1f)];
+        var cells = new List<MeshRenderer>();
+        world.Find("Environment")!.GetComponentsInChildren(cells);
+        int fronts = 0, faces = 0;
+        foreach (var r in cells)
+        {
+            if (r.mesh is not { Colors: { } colours } mesh || !mesh.Name.StartsWith("Course (", StringComparison.Ordinal)) continue;
+            var idx = mesh.Indices;
+            for (int t = 0; t < idx.Length; t += 3)
+            {
+                var c = colours[idx[t]];
+                if (!skins.Any(s => Vector4.DistanceSquared(s, c) < 1e-6f)) continue;
+                var n = mesh.Normals[idx[t]];
+                var centre = (mesh.Positions[idx[t]] + mesh.Positions[idx[t + 1]] + mesh.Positions[idx[t + 2]]) / 3f;
+                var toTrack = path.PointAt(path.ClosestDistance(centre, -1f)) - centre;
+                toTrack = Vector3.Normalize(new Vector3(toTrack.X, 0, toTrack.Z));
+                Assert.True(n.Y > -0.5f, $"{track}: a spectator's head keeps its underside at {centre}");
+                Assert.True(Vector3.Dot(n, toTrack) > -0.5f, $"{track}: a spectator's head keeps its back at {centre}");
+                if (Vector3.Dot(n, toTrack) > 0.9f) fronts++;
+                faces++;
+            }
+        }
+        if (Layout(level).Scenery.Stands.Count == 0) return;
+        Assert.True(faces > 0 && fronts * 4 >= faces, $"{track}: {fronts} of {faces} spectators' faces look at the track");
+    }
+
+    [Theory]
+    [MemberData(nameof(Tracks))]
     public void Racers_shadows_lie_on_the_dirt_not_under_it(int level, string track)
     {
         var world = Race(level);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gallop.Game.Presentation;
 using Gallop.Game.Progress;
 using Gallop.Game.Riding;
+using Gallop.Game.Scenes.Race.Environment;
 using Gallop.Platform;
 
 namespace Gallop.Game.Scenes.Race;
@@ -84,14 +85,15 @@ public static class MountPrefab
     private static SceneObject BuildSpeedLines(World w, SceneObject root)
     {
         var lines = w.CreateObject("SpeedLines", root);
-        var mesh = Mesh.Box(0.03f, 0.03f, 1.6f);
+        // The lines never move apart, so they are one mesh: one draw instead of eight.
+        var writer = new MeshWriter("Speed Lines");
+        var line = Mesh.Box(0.03f, 0.03f, 1.6f);
         for (int i = 0; i < 8; i++)
         {
             float a = i * MathF.PI / 4f;
-            var l = w.CreateObject("Line" + i, lines);
-            l.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 1.5f, 1.4f + MathF.Sin(a) * 1.0f, -1.5f - (i % 3) * 0.7f);
-            l.Add(new MeshRenderer { mesh = mesh, color = new Vector4(1, 1, 1, 0.8f), unlit = true });
+            writer.Add(line, new Vector3(MathF.Cos(a) * 1.5f, 1.4f + MathF.Sin(a) * 1.0f, -1.5f - (i % 3) * 0.7f), Vector4.One);
         }
+        lines.Add(new MeshRenderer { mesh = writer.ToMesh(), color = new Vector4(1, 1, 1, 0.8f), unlit = true });
         lines.SetActive(false);
         return lines;
     }
@@ -103,14 +105,14 @@ public static class MountPrefab
         ring.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
         ring.Add(new MeshRenderer { mesh = Mesh.Torus(1.2f, 0.05f, 28, 6), color = new Vector4(1f, 0.78f, 0.2f, 1f), unlit = true });
         // Thin gold streaks trailing low beside the legs: they read as speed without hiding the horse.
+        var writer = new MeshWriter("Boost Streaks");
         var streak = Mesh.Box(0.05f, 0.05f, 2.4f);
         for (int i = 0; i < 6; i++)
         {
-            var s = w.CreateObject("Streak" + i, jet);
             float side = i % 2 == 0 ? -1f : 1f;
-            s.Transform.LocalPosition = new Vector3(side * (0.75f + 0.25f * (i / 2)), 0.35f + 0.3f * (i / 2), -1.6f - 0.5f * (i / 2));
-            s.Add(new MeshRenderer { mesh = streak, color = new Vector4(1f, 0.85f, 0.3f, 1f), unlit = true });
+            writer.Add(streak, new Vector3(side * (0.75f + 0.25f * (i / 2)), 0.35f + 0.3f * (i / 2), -1.6f - 0.5f * (i / 2)), Vector4.One);
         }
+        w.CreateObject("Streaks", jet).Add(new MeshRenderer { mesh = writer.ToMesh(), color = new Vector4(1f, 0.85f, 0.3f, 1f), unlit = true });
         jet.SetActive(false);
         return jet;
     }

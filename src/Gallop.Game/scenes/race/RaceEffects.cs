@@ -186,7 +186,16 @@ public static class RaceEffects
         var w = ctx.World;
         const int count = 11;
         float span = ctx.Layout.RailOffset * 2f - 1f;
-        var flag = Mesh.Box(0.42f, 0.5f, 0.03f);
+        // Each colour is in its mesh, not the renderer's tint, and all share the line as anchor: the renderer then
+        // poses the whole line as one mesh, one draw instead of eleven.
+        var box = Mesh.Box(0.42f, 0.5f, 0.03f);
+        var flags = new Mesh[ConfettiColours.Length];
+        for (int c = 0; c < flags.Length; c++)
+        {
+            var writer = new MeshWriter("Pennant");
+            writer.Add(box, Vector3.Zero, ConfettiColours[c]);
+            flags[c] = writer.ToMesh();
+        }
         var line = w.CreateObject("Bunting", ctx.FinishPosition + new Vector3(0f, 4.25f, 0f));
         line.Transform.Rotation = ctx.FinishRotation;
         for (int i = 0; i < count; i++)
@@ -195,7 +204,7 @@ public static class RaceEffects
             var pennant = w.CreateObject("Pennant", line);
             pennant.Transform.LocalPosition = new Vector3(x, -0.05f * MathF.Sin(MathF.PI * (i + 0.5f) / count), 0f);
             pennant.Transform.LocalRotation = MathX.Euler(0f, 0f, 45f);
-            pennant.Add(new MeshRenderer { mesh = flag, color = ConfettiColours[i % ConfettiColours.Length] });
+            pennant.Add(new MeshRenderer { mesh = flags[i % flags.Length], lodAnchor = line.Transform });
             pennant.Add(new UpDownObjectC { moveX = 0f, moveY = 0f, moveZ = 0.22f, duration = 0.45f, wait = 0.45f * i / count });
         }
     }

@@ -166,8 +166,8 @@ public sealed class Scenery
                 var shirt = Palette.Bright[_rng.Next(Palette.Bright.Length)];
                 var skin = _rng.NextDouble() < 0.5 ? new Vector4(0.96f, 0.80f, 0.66f, 1f) : new Vector4(0.62f, 0.44f, 0.32f, 1f);
                 float lean = R(-0.1f, 0.15f);
-                _lit.Add(Shapes.Cube, At(x, top + 0.62f, z0 + tierDepth * 0.5f + lean), rot, new Vector3(0.42f, 0.55f, 0.28f), shirt);
-                _lit.Add(Shapes.Cube, At(x, top + 1.05f, z0 + tierDepth * 0.5f + lean), rot, new Vector3(0.24f, 0.26f, 0.24f), skin);
+                _lit.Add(Shapes.OpenBackBox, At(x, top + 0.62f, z0 + tierDepth * 0.5f + lean), rot, new Vector3(0.42f, 0.55f, 0.28f), shirt);
+                _lit.Add(Shapes.OpenBackBox, At(x, top + 1.05f, z0 + tierDepth * 0.5f + lean), rot, new Vector3(0.24f, 0.26f, 0.24f), skin);
             }
             _lit.Detail = Detail.All;
         }

@@ -20,6 +20,38 @@ public static class Shapes
     public static readonly Mesh Ball = Mesh.Sphere(1f, 10, 6);
     public static readonly Mesh Disc12 = Mesh.Disc(1f, 12);
     public static readonly Mesh Disc24 = Mesh.Disc(1f, 24);
+    /// <summary>
+    /// A unit box without its bottom and back (−Z) faces, for the spectators: seated on a tier and facing the track
+    /// (+Z), they never show those sides, and a stand holds hundreds of them.
+    /// </summary>
+    public static readonly Mesh OpenBackBox = Without(Cube, -Vector3.UnitY, -Vector3.UnitZ);
+
+    /// <summary>A flat-faced mesh less the faces whose normal points along any of <paramref name="sides"/>.</summary>
+    private static Mesh Without(Mesh mesh, params Vector3[] sides)
+    {
+        var pos = new List<Vector3>();
+        var nrm = new List<Vector3>();
+        var idx = new List<int>();
+        var at = new Dictionary<int, int>();
+        var src = mesh.Indices;
+        for (int i = 0; i < src.Length; i += 3)
+        {
+            var n = mesh.Normals[src[i]];
+            if (sides.Any(side => Vector3.Dot(n, side) > 0.99f)) continue;
+            for (int k = 0; k < 3; k++)
+            {
+                int v = src[i + k];
+                if (!at.TryGetValue(v, out int j))
+                {
+                    j = at[v] = pos.Count;
+                    pos.Add(mesh.Positions[v]);
+                    nrm.Add(mesh.Normals[v]);
+                }
+                idx.Add(j);
+            }
+        }
+        return new Mesh(mesh.Name + " open", [.. pos], [.. nrm], [.. idx]);
+    }
 }
 
 /// <summary>The course's colours: bright, a little warm, like painted toys.</summary>
