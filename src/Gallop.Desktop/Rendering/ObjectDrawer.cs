@@ -78,24 +78,41 @@ internal sealed class ObjectDrawer(MeshCache meshes, ScenePrograms programs, Dra
         for (int i = 0; i < n; i++) submitter.Submit(gpu, runs[i].Start, runs[i].Count);
     }
 
-    /// <summary>The index runs (start, count) that draw the seen areas, neighbours joined; returns how many.</summary>
-    internal static int MergeRuns(ReadOnlySpan<AreaRange> areas, ReadOnlySpan<bool> seen, Span<(int Start, int Count)> runs)
+    /// <summary>
+    /// Unseen squares of at most this many indices between two seen ones are drawn with them: a draw call costs
+    /// the driver about what a hundred or so triangles out of view cost it to reject.
+    /// </summary>
+    public const int BridgeIndices = 360;
+
+    /// <summary>
+    /// The index runs (start, count) that draw the seen areas, neighbours joined, and joined across a gap of unseen
+    /// ones when the gap holds at most <paramref name="bridge"/> indices; returns how many.
+    /// </summary>
+    internal static int MergeRuns(ReadOnlySpan<AreaRange> areas, ReadOnlySpan<bool> seen, Span<(int Start, int Count)> runs, int bridge = BridgeIndices)
     {
-        int n = 0, from = -1, to = 0;
+        int n = 0, from = -1, to = 0, gap = 0;
         for (int i = 0; i < areas.Length; i++)
         {
-            if (seen[i])
+            var a = areas[i];
+            if (from >= 0 && a.Start != to + gap)
             {
-                if (from < 0 || areas[i].Start != to)
-                {
-                    if (from >= 0) runs[n++] = (from, to - from);
-                    from = areas[i].Start;
-                }
-                to = areas[i].Start + areas[i].Count;
+                // The indices do not run on from the last square: nothing to bridge across.
+                runs[n++] = (from, to - from);
+                from = -1;
+            }
+            if (!seen[i])
+            {
+                if (from >= 0) gap += a.Count;
                 continue;
             }
-            if (from >= 0) runs[n++] = (from, to - from);
-            from = -1;
+            if (from >= 0 && gap > bridge)
+            {
+                runs[n++] = (from, to - from);
+                from = -1;
+            }
+            if (from < 0) from = a.Start;
+            to = a.Start + a.Count;
+            gap = 0;
         }
         if (from >= 0) runs[n++] = (from, to - from);
         return n;
