@@ -7,7 +7,7 @@ namespace Gallop.Desktop.Rendering;
 /// <summary>
 /// Draws one mesh renderer in a view: its level of detail, culled by its bounding sphere, uploaded when first
 /// seen, with the program its look needs; for a mesh grouped by facing, only the runs of triangles that can face
-/// the eye, and for one grouped by area, only the squares in view (neighbouring runs in one call).
+/// the eye, and for one grouped by area, only the squares in view (neighbouring runs, and small gaps between them, in one call).
 /// </summary>
 internal sealed class ObjectDrawer(MeshCache meshes, ScenePrograms programs, DrawSubmitter submitter)
 {
