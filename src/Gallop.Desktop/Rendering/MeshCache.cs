@@ -151,7 +151,8 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
-    private static uint Pack(Vector4 c) =>
+    /// <summary>A colour as the vertex layout's RGBA bytes.</summary>
+    internal static uint Pack(Vector4 c) =>
         ToByte(c.X) | (uint)ToByte(c.Y) << 8 | (uint)ToByte(c.Z) << 16 | (uint)ToByte(c.W) << 24;
 
     public void Dispose()

@@ -78,8 +78,8 @@ internal sealed unsafe class ParticlePass(MeshCache meshes) : IScenePass, IDispo
                 float angle = live[i].Angle * MathX.Deg2Rad;
                 float cs = MathF.Cos(angle), sn = MathF.Sin(angle);
                 int v = n * VertsPer;
-                verts[v] = new Vertex { Position = centre, Normal = normal, Color = Pack(c) };
-                uint rim = Pack(c with { W = 0f });
+                verts[v] = new Vertex { Position = centre, Normal = normal, Color = MeshCache.Pack(c) };
+                uint rim = MeshCache.Pack(c with { W = 0f });
                 for (int k = 0; k < Rim; k++)
                 {
                     var d = RimDirections[k];
@@ -98,11 +98,6 @@ internal sealed unsafe class ParticlePass(MeshCache meshes) : IScenePass, IDispo
         submitter.Submit(_gpu, 0, n * IndicesPer);
         Rlgl.EnableBackfaceCulling();
     }
-
-    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
-
-    private static uint Pack(Vector4 c) =>
-        ToByte(c.X) | (uint)ToByte(c.Y) << 8 | (uint)ToByte(c.Z) << 16 | (uint)ToByte(c.W) << 24;
 
     public void Dispose()
     {

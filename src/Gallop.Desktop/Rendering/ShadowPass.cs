@@ -116,10 +116,7 @@ internal sealed unsafe class ShadowPass(MeshCache meshes, ScenePrograms programs
         }
     }
 
-    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
-
-    private static uint Pack(float alpha) =>
-        ToByte(Colour.X) | (uint)ToByte(Colour.Y) << 8 | (uint)ToByte(Colour.Z) << 16 | (uint)ToByte(alpha) << 24;
+    private static uint Pack(float alpha) => MeshCache.Pack(new Vector4(Colour, alpha));
 
     public void Dispose()
     {
