@@ -28,6 +28,8 @@ public sealed class RaceStandings : Component
     private readonly List<float> _laps = new(8);
     private readonly List<int> _order = new(8); // finishing order: -1 the player, else the opponent's index
     private float[] _times = Array.Empty<float>();
+    // Seconds since the start signal, running on after the player is home: the later finishers' clock.
+    private float _clock;
 
     /// <summary>Seconds since the start signal; stops when the player's run ends.</summary>
     public float RaceTime { get; private set; }
@@ -65,12 +67,13 @@ public sealed class RaceStandings : Component
     protected override void OnFrame()
     {
         if (player == null || _qm == null || !player.StartRace) return;
-        if (!PlayerFinished) RaceTime += Time.DeltaTime;
+        _clock += Time.DeltaTime;
+        if (!PlayerFinished) RaceTime = _clock;
 
         for (int i = 0; i < opponents.Count; i++)
         {
             if (!float.IsNaN(_times[i]) || !opponents[i].RaceEnd) continue;
-            _times[i] = RaceTime;
+            _times[i] = _clock;
             _order.Add(i);
             Version++;
         }

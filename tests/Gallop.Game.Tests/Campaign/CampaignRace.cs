@@ -26,7 +26,9 @@ internal sealed record RaceOutcome(
     /// <summary>Seconds after the start at which each opponent finished (NaN if it did not).</summary>
     double[] OpponentTimes,
     /// <summary>The place the race screen showed at the finish.</summary>
-    int ShownPlace)
+    int ShownPlace,
+    /// <summary>The race's own finishing times, the player's first, as the results table shows them (NaN: not home).</summary>
+    double[] StandingsTimes)
 {
     /// <summary>
     /// Seconds the player finished ahead of the rival who would have made it 3rd (the second-fastest opponent,
@@ -91,7 +93,8 @@ internal static class CampaignRace
         }
         return new RaceOutcome(level, qm.isCompleted, qm.Failed, qm.stars, qm.Current.Laps, opponents.Count,
             arrivedAtFinish, aheadAtFinish, qm.ArrivedAtPosition, opponents.Count(o => o.RaceEnd),
-            qm.jumpCount, qm.excellentCount, finish < 0 ? double.NaN : finish - start, times, shown);
+            qm.jumpCount, qm.excellentCount, finish < 0 ? double.NaN : finish - start, times, shown,
+            Enumerable.Range(-1, opponents.Count + 1).Select(who => (double)standings.FinishTime(who)).ToArray());
     }
 
     /// <summary>The race scene of a mission built as <see cref="Play"/> builds it, not yet stepped.</summary>

@@ -149,6 +149,24 @@ public class CampaignTests(ITestOutputHelper output)
         Assert.True(late < early * 0.5, $"margins {early:P0} → {late:P0}");
     }
 
+    /// <summary>The results table's times: rivals home after the player keep the clock running, not the player's time.</summary>
+    [Fact]
+    public void Rivals_home_after_the_player_are_timed_when_they_cross()
+    {
+        var r = CampaignRace.Play(1, untilRivalsHome: true);
+        double mine = r.StandingsTimes[0];
+        Assert.True(r.Completed && r.OpponentsFinished == r.Opponents, r.ToString());
+        Assert.Equal(r.RaceSeconds, mine, 0.1);
+        int later = 0;
+        for (int i = 0; i < r.Opponents; i++)
+        {
+            double theirs = r.StandingsTimes[i + 1];
+            Assert.Equal(r.OpponentTimes[i], theirs, 0.1);
+            if (r.OpponentTimes[i] > r.RaceSeconds + 0.5) { later++; Assert.True(theirs > mine + 0.4, $"rival {i + 1} home at {theirs:0.00}s, the player at {mine:0.00}s"); }
+        }
+        Assert.True(later > 0, $"no rival came home after the player: {r}");
+    }
+
     /// <summary>The lap rule's count is the player's place among those home, and nobody is counted twice.</summary>
     private static void AssertPlaceIsReal(RaceOutcome r)
     {
