@@ -15,6 +15,9 @@ internal static class ValleyGrounds
     public static readonly Vector3 Pond = new(22f, 0, 34f);
     public static readonly Vector3 Ledge = new(-26f, 0, 118f);
     public const float Length = 170f;
+    /// <summary>The land's edge: an ellipse along the valley, short of its side hills' crests and of the woods at either end.</summary>
+    public static readonly Vector3 EdgeCentre = new(0, 0, 85f);
+    public const float EdgeHalfWidth = 100f, EdgeHalfLength = 150f;
 
     /// <summary>The path's centre at a distance north of the way in.</summary>
     public static Vector3 Path(float z) => new(MathF.Sin(z * 0.035f) * 9f - 2f, 0, z);
@@ -33,6 +36,7 @@ internal static class ValleyGrounds
         LedgeBuild(w, root, m);
         Woods(w, root, m, rng, keepClear);
         Horizon(m, rng);
+        WorldEdge.Build(w, root, EdgeCentre, EdgeHalfWidth, EdgeHalfLength);
         var dressing = w.CreateObject("Dressing", root);
         m.Emit(w, dressing, CellGrid.ForCourse(new Vector3(0, 0, Length / 2), Length / 2 + 20f));
     }

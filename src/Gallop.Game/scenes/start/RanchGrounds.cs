@@ -8,7 +8,7 @@ namespace Gallop.Game.Scenes.Start;
 /// <summary>
 /// The ranch's land: grass, the yard before the stables, the riding loop with its fences and two practice jumps,
 /// the paddock inside it with a sand jumping ring, the stables, trees, hay and the hills beyond. Static geometry
-/// goes into a few large meshes; fences and walls get colliders.
+/// goes into a few large meshes; fences and walls get colliders, and the land ends at the woods (<see cref="WorldEdge"/>).
 /// </summary>
 internal static class RanchGrounds
 {
@@ -27,6 +27,9 @@ internal static class RanchGrounds
     public static readonly Vector3 TeleporterSpot = new(-22f, 0, -16f);
 
     public static float LoopLength => 2f * Straight + 2f * MathF.PI * Radius;
+
+    /// <summary>How far from the paddock the land goes: the edge stands just inside the woods.</summary>
+    public const float EdgeRadius = 135f;
 
     /// <summary>A point on the loop's centre line and its heading, going north up the west straight.</summary>
     public static (Vector3 Point, Vector3 Heading) Loop(float s)
@@ -95,6 +98,7 @@ internal static class RanchGrounds
         Dressing(lit, rng);
         Teleporter(lit);
         Horizon(lit, rng);
+        WorldEdge.Build(w, root, PaddockCentre, EdgeRadius, EdgeRadius);
         var dressing = w.CreateObject("Dressing", root);
         // The ranch is about as big as a course: the same cells let far pieces be culled and simplified.
         lit.Emit(w, dressing, CellGrid.ForCourse(Vector3.Zero, Straight + Radius * 2f));

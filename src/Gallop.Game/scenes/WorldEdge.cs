@@ -1,0 +1,44 @@
+using System.Numerics;
+using Gallop.Platform;
+
+namespace Gallop.Game.Scenes;
+
+/// <summary>
+/// The edge of an open scene: a ring of tall walls nobody sees, an ellipse on the ground, so a rider on foot or on
+/// horseback stays on the dressed land instead of wandering through the woods and mountains into the bare plain
+/// (or off the end of the ground).
+/// </summary>
+internal static class WorldEdge
+{
+    /// <summary>Higher than any jump, double jumps on horseback included.</summary>
+    public const float Height = 40f;
+    private const float Thickness = 2f;
+
+    public static SceneObject Build(World w, SceneObject parent, Vector3 centre, float radiusX, float radiusZ, int segments = 72)
+    {
+        var edge = w.CreateObject("World Edge", parent);
+        for (int i = 0; i < segments; i++)
+        {
+            var from = PointAt(centre, radiusX, radiusZ, MathF.Tau * i / segments);
+            var to = PointAt(centre, radiusX, radiusZ, MathF.Tau * (i + 1) / segments);
+            var along = to - from;
+            float length = along.Length();
+            var wall = w.CreateObject("Edge", parent: edge);
+            wall.Transform.Position = (from + to) * 0.5f;
+            wall.Transform.Rotation = MathX.LookRotation(along / length);
+            // A little longer than the chord, so neighbouring walls overlap at the corners and leave no gap.
+            wall.Add(new BoxCollider { size = new Vector3(Thickness, Height, length + Thickness), center = new Vector3(0, Height * 0.5f, 0) });
+        }
+        return edge;
+    }
+
+    /// <summary>Whether a point on the ground is inside the ellipse (for tests and placement).</summary>
+    public static bool Inside(Vector3 p, Vector3 centre, float radiusX, float radiusZ)
+    {
+        float x = (p.X - centre.X) / radiusX, z = (p.Z - centre.Z) / radiusZ;
+        return x * x + z * z <= 1f;
+    }
+
+    private static Vector3 PointAt(Vector3 centre, float rx, float rz, float angle) =>
+        centre + new Vector3(MathF.Cos(angle) * rx, 0, MathF.Sin(angle) * rz);
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Gallop.Game.Scenes.Level1;
+using Gallop.Game.Scenes.Start;
+using Gallop.Platform;
+
+namespace Gallop.Game.Tests.OnFoot;
+
+/// <summary>The ranch and the valley end at their edge: walking straight out, whichever way, stops there.</summary>
+public sealed class WorldEdgeTests
+{
+    private const float Frame = 1f / 60f;
+
+    [Theory]
+    [InlineData("Start", 0f)]
+    [InlineData("Start", 135f)]
+    [InlineData("Start", 260f)]
+    [InlineData("Level1", 0f)]   // up the valley
+    [InlineData("Level1", 90f)]  // across it, toward the side hills
+    [InlineData("Level1", 200f)] // back past the way in
+    public void Walking_straight_out_stops_at_the_edge(string scene, float bearing)
+    {
+        var w = GallopGame.CreateWorld(new GameConfig { EchoLog = false, Seed = 5 });
+        var script = new ScriptedInputBackend { Driver = (_, s) => s.GamepadStick = new Vector2(0, 1) };
+        w.GetSystem<InputFacade>().Backend = script;
+        w.Scenes.LoadNow(scene);
+        w.Step(Frame);
+        var (centre, rx, rz) = scene == "Start"
+            ? (RanchGrounds.PaddockCentre, RanchGrounds.EdgeRadius, RanchGrounds.EdgeRadius)
+            : (ValleyGrounds.EdgeCentre, ValleyGrounds.EdgeHalfWidth, ValleyGrounds.EdgeHalfLength);
+        var rider = w.FindWithTag("Player")!;
+        var dir = new Vector3(MathF.Sin(bearing * MathX.Deg2Rad), 0, MathF.Cos(bearing * MathX.Deg2Rad));
+        // Set down 25 m short of the edge, facing straight out.
+        float reach = 1f / MathF.Sqrt(dir.X * dir.X / (rx * rx) + dir.Z * dir.Z / (rz * rz));
+        rider.Transform.Position = centre + dir * (reach - 25f) + new Vector3(0, 0.05f, 0);
+        rider.Transform.Rotation = MathX.LookRotation(dir);
+        // The rider walks where the camera looks.
+        w.FindFirst<OrbitCameraC>()!.yaw = bearing;
+
+        float furthest = 0f;
+        for (int f = 0; f < 60 * 20; f++)
+        {
+            w.Step(Frame);
+            var p = rider.Transform.Position;
+            float x = (p.X - centre.X) / rx, z = (p.Z - centre.Z) / rz;
+            furthest = MathF.Max(furthest, MathF.Sqrt(x * x + z * z));
+        }
+        Assert.Equal(0, w.Log.ErrorCount);
+        // Up to the wall (within a few metres), never through it.
+        Assert.InRange(furthest * reach, reach - 4f, reach);
+    }
+}
