@@ -6,7 +6,7 @@ namespace Gallop.Game.Scenes;
 /// <summary>
 /// The edge of an open scene: a ring of tall walls nobody sees, an ellipse on the ground, so a rider on foot or on
 /// horseback stays on the dressed land instead of wandering through the woods and mountains into the bare plain
-/// (or off the end of the ground).
+/// (or off the end of the ground). The same ring round the foot of a hill keeps riders out of it.
 /// </summary>
 internal static class WorldEdge
 {
@@ -14,13 +14,19 @@ internal static class WorldEdge
     public const float Height = 40f;
     private const float Thickness = 2f;
 
-    public static SceneObject Build(World w, SceneObject parent, Vector3 centre, float radiusX, float radiusZ, int segments = 72)
+    /// <summary>
+    /// Walls round the ellipse of half-axes <paramref name="radiusX"/> and <paramref name="radiusZ"/> (turned by
+    /// <paramref name="turn"/>, about the vertical): whoever is inside stays in, whoever is outside stays out.
+    /// </summary>
+    public static SceneObject Build(World w, SceneObject parent, Vector3 centre, float radiusX, float radiusZ, int segments = 72,
+        Quaternion? turn = null, string name = "World Edge")
     {
-        var edge = w.CreateObject("World Edge", parent);
+        var edge = w.CreateObject(name, parent);
+        var q = turn ?? Quaternion.Identity;
         for (int i = 0; i < segments; i++)
         {
-            var from = PointAt(centre, radiusX, radiusZ, MathF.Tau * i / segments);
-            var to = PointAt(centre, radiusX, radiusZ, MathF.Tau * (i + 1) / segments);
+            var from = centre + Vector3.Transform(PointAt(Vector3.Zero, radiusX, radiusZ, MathF.Tau * i / segments), q);
+            var to = centre + Vector3.Transform(PointAt(Vector3.Zero, radiusX, radiusZ, MathF.Tau * (i + 1) / segments), q);
             var along = to - from;
             float length = along.Length();
             var wall = w.CreateObject("Edge", parent: edge);

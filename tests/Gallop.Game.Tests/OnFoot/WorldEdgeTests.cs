@@ -48,4 +48,43 @@ public sealed class WorldEdgeTests
         // Up to the wall (within a few metres), never through it.
         Assert.InRange(furthest * reach, reach - 4f, reach);
     }
+
+    [Fact]
+    public void A_rider_walking_into_a_ranch_hill_stops_at_its_foot()
+    {
+        var w = GallopGame.CreateWorld(new GameConfig { EchoLog = false, Seed = 5 });
+        var script = new ScriptedInputBackend { Driver = (_, s) => s.GamepadStick = new Vector2(0, 1) };
+        w.GetSystem<InputFacade>().Backend = script;
+        w.Scenes.LoadNow("Start");
+        w.Step(Frame);
+        // The hill nearest the paddock; its ring's middle is the hill's.
+        var hills = w.Find("Ranch")!.Children.Where(c => c.Name == "Hill Foot").ToList();
+        Assert.NotEmpty(hills);
+        var paddock = RanchGrounds.PaddockCentre;
+        var hill = hills.MinBy(h => Vector3.Distance(Middle(h), paddock))!;
+        var centre = Middle(hill);
+        float foot = hill.Children.Min(c => Vector3.Distance(Flat(c.Transform.Position), centre));
+        var toHill = Vector3.Normalize(centre - paddock);
+        var rider = w.FindWithTag("Player")!;
+        rider.Transform.Position = centre - toHill * (foot + 18f) + new Vector3(0, 0.05f, 0);
+        rider.Transform.Rotation = MathX.LookRotation(toHill);
+        w.FindFirst<OrbitCameraC>()!.yaw = MathF.Atan2(toHill.X, toHill.Z) * MathX.Rad2Deg;
+
+        float nearest = float.MaxValue;
+        for (int f = 0; f < 60 * 12; f++)
+        {
+            w.Step(Frame);
+            nearest = MathF.Min(nearest, Vector3.Distance(Flat(rider.Transform.Position), centre));
+        }
+        Assert.InRange(nearest, foot - 1.5f, foot + 4f);
+    }
+
+    private static Vector3 Flat(Vector3 p) => p with { Y = 0 };
+
+    private static Vector3 Middle(SceneObject ring)
+    {
+        var sum = Vector3.Zero;
+        foreach (var wall in ring.Children) sum += Flat(wall.Transform.Position);
+        return sum / ring.Children.Count;
+    }
 }

@@ -97,7 +97,7 @@ internal static class RanchGrounds
         HitchingRail(w, fences, lit);
         Dressing(lit, rng);
         Teleporter(lit);
-        Horizon(lit, rng);
+        Horizon(w, root, lit, rng);
         WorldEdge.Build(w, root, PaddockCentre, EdgeRadius, EdgeRadius);
         var dressing = w.CreateObject("Dressing", root);
         // The ranch is about as big as a course: the same cells let far pieces be culled and simplified.
@@ -431,7 +431,7 @@ internal static class RanchGrounds
         }
     }
 
-    private static void Horizon(MeshWriter m, Random rng)
+    private static void Horizon(World w, SceneObject root, MeshWriter m, Random rng)
     {
         var c = PaddockCentre;
         float woods = 165f;
@@ -453,7 +453,12 @@ internal static class RanchGrounds
             var p = c + new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
             float size = R(rng, 18f, 36f);
             var col = Palette.Scale(Palette.Grass, R(rng, 0.88f, 1.05f));
-            m.Add(Shapes.Ball, p + new Vector3(0, -size * 0.55f, 0), MathX.Euler(0, R(rng, 0, 180), 0), new Vector3(size, size * R(rng, 0.7f, 0.9f), size * R(rng, 0.6f, 1f)), col);
+            var turn = MathX.Euler(0, R(rng, 0, 180), 0);
+            var scale = new Vector3(size, size * R(rng, 0.7f, 0.9f), size * R(rng, 0.6f, 1f));
+            m.Add(Shapes.Ball, p + new Vector3(0, -size * 0.55f, 0), turn, scale, col);
+            // Sunk into the ground, the ball meets it in an ellipse, steep there: riders stop at the foot.
+            float foot = MathF.Sqrt(1f - MathF.Pow(size * 0.55f / scale.Y, 2)) * 0.95f;
+            WorldEdge.Build(w, root, p, scale.X * foot, scale.Z * foot, 16, turn, "Hill Foot");
         }
         var mountain = new Vector4(0.55f, 0.62f, 0.60f, 1f);
         for (int i = 0; i < 22; i++)
