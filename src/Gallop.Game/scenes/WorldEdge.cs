@@ -10,8 +10,11 @@ namespace Gallop.Game.Scenes;
 /// </summary>
 internal static class WorldEdge
 {
-    /// <summary>Higher than any jump, double jumps on horseback included.</summary>
-    public const float Height = 40f;
+    /// <summary>
+    /// Higher than any jump, double jumps on horseback included, and no higher: a wall a dozen metres long and this
+    /// tall still fits the physics grid's cells, where a taller one would be checked by every query in the scene.
+    /// </summary>
+    public const float Height = 8f;
     private const float Thickness = 2f;
 
     /// <summary>
