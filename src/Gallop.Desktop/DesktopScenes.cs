@@ -106,8 +106,8 @@ public static class DesktopScenes
         {
             var o = world.CreateObject("Caster", at);
             o.Transform.LocalRotation = MathX.Euler(0, yaw, 0);
-            o.AddComponent<MeshRenderer>().castShadow = true;
-            var r = o.GetComponent<MeshRenderer>()!;
+            var r = o.AddComponent<MeshRenderer>();
+            r.castShadow = true;
             r.shadowRadius = 1f;
             r.shadowStretch = stretch;
         }

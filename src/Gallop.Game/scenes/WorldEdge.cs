@@ -41,13 +41,6 @@ internal static class WorldEdge
         return edge;
     }
 
-    /// <summary>Whether a point on the ground is inside the ellipse (for tests and placement).</summary>
-    public static bool Inside(Vector3 p, Vector3 centre, float radiusX, float radiusZ)
-    {
-        float x = (p.X - centre.X) / radiusX, z = (p.Z - centre.Z) / radiusZ;
-        return x * x + z * z <= 1f;
-    }
-
     private static Vector3 PointAt(Vector3 centre, float rx, float rz, float angle) =>
         centre + new Vector3(MathF.Cos(angle) * rx, 0, MathF.Sin(angle) * rz);
 }

@@ -150,9 +150,9 @@ public sealed class TrackPath
             {
                 int i = centre + k;
                 if (i < 0) i += n; else if (i >= n) i -= n;
-                float sq = Vector3.DistanceSquared(point, points[i]);
-                if (sq < bestSq) { bestSq = sq; bestDistance = MathF.Sqrt(sq); best = i; bestOffset = k; }
-                k += Skip(sq, bestDistance);
+                float sq = Vector3.DistanceSquared(point, points[i]), away = MathF.Sqrt(sq);
+                if (sq < bestSq) { bestSq = sq; bestDistance = away; best = i; bestOffset = k; }
+                k += Skip(away, bestDistance);
             }
             if (Math.Abs(bestOffset) == window || bestSq > LocalReach * LocalReach) best = -1;
         }
@@ -163,9 +163,9 @@ public sealed class TrackPath
             float bestDistance = MathF.Sqrt(bestSq);
             for (int i = 1; i < n;)
             {
-                float sq = Vector3.DistanceSquared(point, points[i]);
-                if (sq < bestSq) { bestSq = sq; bestDistance = MathF.Sqrt(sq); best = i; }
-                i += Skip(sq, bestDistance);
+                float sq = Vector3.DistanceSquared(point, points[i]), away = MathF.Sqrt(sq);
+                if (sq < bestSq) { bestSq = sq; bestDistance = away; best = i; }
+                i += Skip(away, bestDistance);
             }
         }
 
@@ -206,9 +206,9 @@ public sealed class TrackPath
 
     // Neighbouring samples are at most a chord apart, so a sample d metres further than the best so far has no
     // nearer one within d / chord steps of it: the scan jumps those and still finds the nearest sample.
-    int Skip(float sq, float bestDistance)
+    int Skip(float distance, float bestDistance)
     {
-        float ahead = (MathF.Sqrt(sq) - bestDistance) * inverseChord;
+        float ahead = (distance - bestDistance) * inverseChord;
         return ahead > 1f ? (int)MathF.Min(ahead, points.Length) : 1;
     }
 
