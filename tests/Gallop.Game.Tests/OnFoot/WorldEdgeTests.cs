@@ -43,10 +43,40 @@ public sealed class WorldEdgeTests
             var p = rider.Transform.Position;
             float x = (p.X - centre.X) / rx, z = (p.Z - centre.Z) / rz;
             furthest = MathF.Max(furthest, MathF.Sqrt(x * x + z * z));
+            // Nor into a valley hill on the way: the view would be the hill's inside.
+            if (scene == "Level1")
+                Assert.DoesNotContain(ValleyGrounds.SideHills, h => h.Covers(p, margin: 0.5f));
         }
         Assert.Equal(0, w.Log.ErrorCount);
         // Up to the wall (within a few metres), never through it.
         Assert.InRange(furthest * reach, reach - 4f, reach);
+    }
+
+    [Fact]
+    public void The_valley_side_hills_stand_with_their_feet_on_its_edge()
+    {
+        var hills = ValleyGrounds.SideHills;
+        foreach (var hill in hills)
+        {
+            float deepest = Enumerable.Range(0, 96).Max(k => ValleyGrounds.InsideEdge(hill.FootPoint(MathF.Tau * k / 96)));
+            // Never further in than its foot's allowance, so no one inside the edge walks into a hill...
+            Assert.True(deepest <= ValleyGrounds.HillFootInside + 0.25f, $"the hill at z {hill.Centre.Z} reaches {deepest:0.0} m inside the edge");
+            // ...and along the valley each comes right up to the edge, so the hills wall it with no gaps.
+            if (MathF.Abs(hill.Centre.Z - ValleyGrounds.EdgeCentre.Z) < ValleyGrounds.EdgeHalfLength - 30f)
+                Assert.True(deepest > ValleyGrounds.HillFootInside - 0.5f, $"the hill at z {hill.Centre.Z} stops {-deepest:0.0} m short of the edge");
+        }
+        // Walking out from the path at either side meets a hill's foot at the edge (within a metre beyond it).
+        for (float z = 0f; z <= 170f; z += 10f)
+        {
+            foreach (int side in new[] { -1, 1 })
+            {
+                var path = ValleyGrounds.Path(z);
+                var atEdge = path with { X = path.X + side * 200f };
+                for (float x = 0f; x < 200f; x += 0.5f)
+                    if (ValleyGrounds.InsideEdge(path with { X = path.X + side * x }) < 0f) { atEdge = path with { X = path.X + side * x }; break; }
+                Assert.Contains(hills, h => h.Covers(atEdge + new Vector3(side * 1f, 0, 0)));
+            }
+        }
     }
 
     [Fact]

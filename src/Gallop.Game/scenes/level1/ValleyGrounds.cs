@@ -15,9 +15,15 @@ internal static class ValleyGrounds
     public static readonly Vector3 Pond = new(22f, 0, 34f);
     public static readonly Vector3 Ledge = new(-26f, 0, 118f);
     public const float Length = 170f;
-    /// <summary>The land's edge: an ellipse along the valley, short of its side hills' crests and of the woods at either end.</summary>
+    /// <summary>The land's edge: an ellipse along the valley, at the foot of its side hills and short of the woods at either end.</summary>
     public static readonly Vector3 EdgeCentre = new(0, 0, 85f);
     public const float EdgeHalfWidth = 100f, EdgeHalfLength = 150f;
+
+    /// <summary>How far the side hills' feet reach inside the edge: a rider stopped by it stands at a hill's foot.</summary>
+    public const float HillFootInside = 1.5f;
+
+    /// <summary>The long hills along both sides, each set out from the path until its foot meets the edge.</summary>
+    public static readonly IReadOnlyList<SideHill> SideHills = PlaceSideHills();
 
     /// <summary>The path's centre at a distance north of the way in.</summary>
     public static Vector3 Path(float z) => new(MathF.Sin(z * 0.035f) * 9f - 2f, 0, z);
@@ -137,6 +143,60 @@ internal static class ValleyGrounds
 
     private static float R(Random r, float a, float b) => a + (float)r.NextDouble() * (b - a);
 
+    /// <summary>How far a point on the ground lies inside the edge, along the line from its centre (negative: outside).</summary>
+    public static float InsideEdge(Vector3 p)
+    {
+        var d = new Vector2(p.X - EdgeCentre.X, p.Z - EdgeCentre.Z);
+        float len = d.Length();
+        if (len < 1e-4f) return MathF.Min(EdgeHalfWidth, EdgeHalfLength);
+        var u = d / len;
+        float reach = 1f / MathF.Sqrt(u.X * u.X / (EdgeHalfWidth * EdgeHalfWidth) + u.Y * u.Y / (EdgeHalfLength * EdgeHalfLength));
+        return reach - len;
+    }
+
+    private static SideHill[] PlaceSideHills()
+    {
+        var rng = new Random(6211);
+        var hills = new SideHill[52];
+        for (int i = 0; i < 26; i++)
+        {
+            float z = -60f + i * 12f;
+            for (int k = 0; k < 2; k++)
+            {
+                float size = R(rng, 26f, 44f);
+                var colour = Palette.Scale(Palette.Grass, R(rng, 0.82f, 1.0f));
+                float yaw = R(rng, 0, 180);
+                var scale = new Vector3(size, size * R(rng, 0.65f, 0.85f), size * 1.3f);
+                var hill = new SideHill(new Vector3(Path(z).X, -size * SideHill.Sink, z), yaw, scale, colour);
+                hills[i * 2 + k] = ToTheEdge(hill, k == 0 ? -1 : 1);
+            }
+        }
+        return hills;
+    }
+
+    // Out from the path until the foot reaches no further inside the edge than HillFootInside. Past the valley's
+    // ends a hill is clear of it where it stands and keeps beside the path.
+    private static SideHill ToTheEdge(SideHill hill, int side)
+    {
+        if (FootReach(hill) <= HillFootInside) return hill.At(hill.Centre.X + side * hill.Foot.X * 0.8f);
+        float near = hill.Centre.X, far = side * (EdgeHalfWidth + 2f * hill.Scale.Z);
+        for (int k = 0; k < 30; k++)
+        {
+            float mid = (near + far) * 0.5f;
+            if (FootReach(hill.At(mid)) > HillFootInside) near = mid;
+            else far = mid;
+        }
+        return hill.At(far);
+    }
+
+    // How far the foot reaches inside the edge at its deepest (negative: it stays outside).
+    private static float FootReach(SideHill hill)
+    {
+        float deepest = float.NegativeInfinity;
+        for (int k = 0; k < 72; k++) deepest = MathF.Max(deepest, InsideEdge(hill.FootPoint(MathF.Tau * k / 72)));
+        return deepest;
+    }
+
     private static bool Clear(Vector3 p, float margin, IReadOnlyList<(Vector3 At, float Radius)> keep)
     {
         if (MathF.Abs(p.X - Path(p.Z).X) < 5f + margin) return false;
@@ -215,18 +275,8 @@ internal static class ValleyGrounds
     private static void Horizon(MeshWriter m, Random rng)
     {
         var c = new Vector3(0, 0, Length / 2);
-        // The valley's walls: long green hills on both sides and a saddle at the far end.
-        for (int i = 0; i < 26; i++)
-        {
-            float z = -60f + i * 12f;
-            for (int side = -1; side <= 1; side += 2)
-            {
-                float x = Path(z).X + side * R(rng, 85f, 110f);
-                float size = R(rng, 26f, 44f);
-                var col = Palette.Scale(Palette.Grass, R(rng, 0.82f, 1.0f));
-                m.Add(Shapes.Ball, new Vector3(x, -size * 0.45f, z), MathX.Euler(0, R(rng, 0, 180), 0), new Vector3(size, size * R(rng, 0.65f, 0.85f), size * 1.3f), col);
-            }
-        }
+        // The valley's walls: long green hills on both sides.
+        foreach (var hill in SideHills) m.Add(Shapes.Ball, hill.Centre, hill.Turn, hill.Scale, hill.Colour);
         float woods = 190f;
         int clumps = (int)(MathF.Tau * woods / 24f);
         for (int i = 0; i < clumps; i++)
