@@ -38,6 +38,7 @@ public sealed class AdCard
     internal UiText CloseCaption = null!;
     internal UiText Countdown = null!;
     internal UiImage? Ring;
+    internal UiImage? Done;
     internal UiText? Status;
     internal UiRect? Hero;
     internal UiRect? Runner;
@@ -56,7 +57,8 @@ public sealed class AdCard
         if (Ad.Rewarded)
         {
             float t = _network.RewardedSeconds > 0f ? Math.Clamp(Elapsed / _network.RewardedSeconds, 0f, 1f) : 1f;
-            if (Ring != null) Ring.fillAmount = 1f - t;
+            // The ring runs down with the video and closes again, full, when the reward is earned.
+            if (Ring != null) Ring.fillAmount = Earned ? 1f : 1f - t;
             if (Progress != null) Progress.fillAmount = t;
             if (Runner != null)
             {
@@ -75,6 +77,8 @@ public sealed class AdCard
             {
                 Earned = true;
                 Countdown.text = "";
+                if (Ring != null) Ring.fillAmount = 1f;
+                Done?.Object.SetActive(true);
                 if (Status != null) Status.text = "Reward earned!";
                 CloseCaption.text = "COLLECT";
                 if (Close.Image != null) Close.Image.picture = "button_green";

@@ -77,6 +77,11 @@ internal static class AdCards
         ring.raycastTarget = false;
         card.Ring = ring;
         card.Countdown = Text(w, ring.Object, "Countdown", UiLayout.Fill(), "", 50f, Vector4.One, outline: 3f);
+        // In the countdown's place once the reward is earned.
+        var done = Ui.Image(w, ring.Object, "Done", UiLayout.Fill(24, 22, 24, 26), "star", Ui.Gold);
+        done.raycastTarget = false;
+        done.Object.SetActive(false);
+        card.Done = done;
 
         card.Progress = Ui.Gauge(w, frame, "Progress", UiLayout.BottomBand(18, -18, 26, 26), Ui.Gold, 0f);
 

@@ -165,7 +165,11 @@ public class AdsManagerTests
         Assert.Equal(0, paid);
         rig.Seconds(0.2f);
         Assert.Equal(1, paid);
-        Assert.Equal("Reward earned!", rig.Network.Showing!.Root.FindChild("Status")!.GetComponent<UiText>()!.text);
+        var shown = rig.Network.Showing!.Root;
+        Assert.Equal("Reward earned!", shown.FindChild("Status")!.GetComponent<UiText>()!.text);
+        // The ring is whole again, with a star where the seconds were.
+        Assert.Equal(1f, shown.FindChild("Video/Ring")!.GetComponent<UiImage>()!.fillAmount);
+        Assert.True(shown.FindChild("Video/Ring/Done")!.ActiveInHierarchy);
         rig.CloseCard();
         Assert.Equal(1, paid);
     }
