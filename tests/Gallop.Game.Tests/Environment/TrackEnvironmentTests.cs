@@ -190,6 +190,39 @@ public class TrackEnvironmentTests
         }
     }
 
+    [Theory]
+    [InlineData(12, "meadow")]
+    [InlineData(6, "riverside")]
+    [InlineData(24, "highlands")]
+    public void A_fence_takes_its_far_look_all_at_once(int level, string track)
+    {
+        var world = Race(level);
+        var fences = new List<ObstaclesCollisionManager>();
+        world.FindAll(fences);
+        fences.RemoveAll(f => f.Object.CompareTag("Rod"));
+        Assert.NotEmpty(fences);
+        float projection = 1f / MathF.Tan(30f * MathX.Deg2Rad);
+        var parts = new List<MeshRenderer>();
+        foreach (var fence in fences)
+        {
+            parts.Clear();
+            fence.Object.GetComponentsInChildren(parts);
+            parts.RemoveAll(r => r.lodMeshes == null);
+            Assert.True(parts.Count >= 3, $"{track}: {fence.Object.Name} has {parts.Count} parts with a far look");
+            var t = fence.Transform;
+            // Coming in from the side as well as head on, through the distance where the look changes.
+            foreach (float across in new[] { 0f, 6f, -9f })
+            {
+                for (float d = ObstaclePrefab.FarLook - 6f; d <= ObstaclePrefab.FarLook + 6f; d += 0.2f)
+                {
+                    var eye = t.Position - t.Forward * d + t.Right * across + new Vector3(0, 2f, 0);
+                    int far = parts.Count(r => !ReferenceEquals(r.MeshFor(eye, projection), r.mesh));
+                    Assert.True(far == 0 || far == parts.Count, $"{track}: {fence.Object.Name} seen from {d:0.0} m shows {far} of {parts.Count} parts far");
+                }
+            }
+        }
+    }
+
     [Fact]
     public void Bays_surround_every_lane_and_span_the_track()
     {

@@ -9,7 +9,8 @@ namespace Gallop.Game.Scenes.Race;
 /// <summary>
 /// One obstacle: a jump volume with its judge, two stands, knockable rods with their rod judges, and the
 /// "Obstacle" volume computer racers jump at. Dressed as a show-jumping fence: painted wings, striped poles
-/// and a low hedge with flowers under the bars.
+/// and a low hedge with flowers under the bars. The dressing's parts take their level of detail from the fence as
+/// a whole, so they change look together and are drawn together, as one rig.
 /// </summary>
 public static class ObstaclePrefab
 {
@@ -49,11 +50,11 @@ public static class ObstaclePrefab
             stand.Transform.LocalPosition = new Vector3(side * (width / 2f - 0.25f), 0, 0);
             stand.Add(new BoxCollider { size = new Vector3(0.35f, 1.6f, 0.6f), center = new Vector3(0, 0.8f, 0) });
             var (wing, wingFar) = Wing(side, colour);
-            MeshWriter.WithFarLevel(stand.Add(new MeshRenderer { mesh = wing, castShadow = false }), wingFar, FarLook);
+            MeshWriter.WithFarLevel(stand.Add(new MeshRenderer { mesh = wing, castShadow = false, lodAnchor = judge.Transform }), wingFar, FarLook);
         }
         var hedge = w.CreateObject("Hedge", judge);
         var (hedgeNear, hedgeFar) = Hedge(width - 0.7f, index);
-        MeshWriter.WithFarLevel(hedge.Add(new MeshRenderer { mesh = hedgeNear }), hedgeFar, FarLook);
+        MeshWriter.WithFarLevel(hedge.Add(new MeshRenderer { mesh = hedgeNear, lodAnchor = judge.Transform }), hedgeFar, FarLook);
 
         for (int r = 0; r < 2; r++)
         {
@@ -69,7 +70,7 @@ public static class ObstaclePrefab
             var pole = w.CreateObject("Pole", rod);
             pole.Transform.LocalPosition = new Vector3(len / 2f, 0, 0);
             var (poleNear, poleFar) = Pole(len, colour);
-            MeshWriter.WithFarLevel(pole.Add(new MeshRenderer { mesh = poleNear }), poleFar, FarLook);
+            MeshWriter.WithFarLevel(pole.Add(new MeshRenderer { mesh = poleNear, lodAnchor = judge.Transform }), poleFar, FarLook);
         }
         return judge;
     }
