@@ -109,6 +109,35 @@ public sealed class WorldEdgeTests
         Assert.InRange(nearest, foot - 1.5f, foot + 4f);
     }
 
+    [Fact]
+    public void A_rider_walking_into_a_tree_out_in_the_valley_meadows_stops_at_its_trunk()
+    {
+        var w = GallopGame.CreateWorld(new GameConfig { EchoLog = false, Seed = 5 });
+        var script = new ScriptedInputBackend { Driver = (_, s) => s.GamepadStick = new Vector2(0, 1) };
+        w.GetSystem<InputFacade>().Backend = script;
+        w.Scenes.LoadNow("Level1");
+        w.Step(Frame);
+        // The tree farthest from the path, where the meadows run up to the hills.
+        var trees = w.Find("Valley")!.Children.Single(c => c.Name == "Trunks").Children;
+        var tree = trees.MaxBy(t => MathF.Abs(t.Transform.Position.X - ValleyGrounds.Path(t.Transform.Position.Z).X))!;
+        var at = Flat(tree.Transform.Position);
+        Assert.True(MathF.Abs(at.X - ValleyGrounds.Path(at.Z).X) > 50f, $"the farthest solid tree stands {at} near the path");
+        var rider = w.FindWithTag("Player")!;
+        var toward = Vector3.Normalize(new Vector3(at.X - ValleyGrounds.Path(at.Z).X, 0, 0));
+        rider.Transform.Position = at - toward * 10f + new Vector3(0, 0.05f, 0);
+        rider.Transform.Rotation = MathX.LookRotation(toward);
+        w.FindFirst<OrbitCameraC>()!.yaw = MathF.Atan2(toward.X, toward.Z) * MathX.Rad2Deg;
+
+        float nearest = float.MaxValue;
+        for (int f = 0; f < 60 * 6; f++)
+        {
+            w.Step(Frame);
+            nearest = MathF.Min(nearest, Vector3.Distance(Flat(rider.Transform.Position), at));
+        }
+        // Trunk and rider radii apart at most, never through it.
+        Assert.True(nearest > 0.5f, $"the rider came {nearest:0.00} m from the trunk's middle");
+    }
+
     private static Vector3 Flat(Vector3 p) => p with { Y = 0 };
 
     private static Vector3 Middle(SceneObject ring)

@@ -219,12 +219,10 @@ internal static class ValleyGrounds
             var p = Path(z) + new Vector3(side * off, 0, 0);
             if (!Clear(p, 2f, keep)) continue;
             Tree(m, rng, p, R(rng, 0.9f, 1.45f));
-            if (off < 40f)
-            {
-                var t = w.CreateObject("Tree", trunks);
-                t.Transform.Position = p;
-                t.Add(new CapsuleCollider { radius = 0.4f, height = 4f, center = new Vector3(0, 2f, 0) });
-            }
+            // Every tree a rider can reach is solid, out in the meadows toward the hills too.
+            var t = w.CreateObject("Tree", trunks);
+            t.Transform.Position = p;
+            t.Add(new CapsuleCollider { radius = 0.4f, height = 4f, center = new Vector3(0, 2f, 0) });
             planted++;
         }
         for (int i = 0, tries = 0; i < 60 && tries < 600; tries++)
