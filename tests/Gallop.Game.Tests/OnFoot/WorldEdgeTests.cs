@@ -109,21 +109,30 @@ public sealed class WorldEdgeTests
         Assert.InRange(nearest, foot - 1.5f, foot + 4f);
     }
 
-    [Fact]
-    public void A_rider_walking_into_a_tree_out_in_the_valley_meadows_stops_at_its_trunk()
+    [Theory]
+    [InlineData("Level1")] // the tree farthest from the path, where the meadows run up to the hills
+    [InlineData("Start")]  // the ranch tree nearest the paddock
+    public void A_rider_walking_into_a_tree_stops_at_its_trunk(string scene)
     {
         var w = GallopGame.CreateWorld(new GameConfig { EchoLog = false, Seed = 5 });
         var script = new ScriptedInputBackend { Driver = (_, s) => s.GamepadStick = new Vector2(0, 1) };
         w.GetSystem<InputFacade>().Backend = script;
-        w.Scenes.LoadNow("Level1");
+        w.Scenes.LoadNow(scene);
         w.Step(Frame);
-        // The tree farthest from the path, where the meadows run up to the hills.
-        var trees = w.Find("Valley")!.Children.Single(c => c.Name == "Trunks").Children;
-        var tree = trees.MaxBy(t => MathF.Abs(t.Transform.Position.X - ValleyGrounds.Path(t.Transform.Position.Z).X))!;
-        var at = Flat(tree.Transform.Position);
-        Assert.True(MathF.Abs(at.X - ValleyGrounds.Path(at.Z).X) > 50f, $"the farthest solid tree stands {at} near the path");
+        var trees = w.Find(scene == "Start" ? "Ranch" : "Valley")!.Children.Single(c => c.Name == "Trunks").Children;
+        Vector3 at, toward;
+        if (scene == "Start")
+        {
+            at = Flat(trees.MinBy(t => Vector3.Distance(t.Transform.Position, RanchGrounds.PaddockCentre))!.Transform.Position);
+            toward = Vector3.Normalize(at - RanchGrounds.PaddockCentre);
+        }
+        else
+        {
+            at = Flat(trees.MaxBy(t => MathF.Abs(t.Transform.Position.X - ValleyGrounds.Path(t.Transform.Position.Z).X))!.Transform.Position);
+            Assert.True(MathF.Abs(at.X - ValleyGrounds.Path(at.Z).X) > 50f, $"the farthest solid tree stands {at} near the path");
+            toward = Vector3.Normalize(new Vector3(at.X - ValleyGrounds.Path(at.Z).X, 0, 0));
+        }
         var rider = w.FindWithTag("Player")!;
-        var toward = Vector3.Normalize(new Vector3(at.X - ValleyGrounds.Path(at.Z).X, 0, 0));
         rider.Transform.Position = at - toward * 10f + new Vector3(0, 0.05f, 0);
         rider.Transform.Rotation = MathX.LookRotation(toward);
         w.FindFirst<OrbitCameraC>()!.yaw = MathF.Atan2(toward.X, toward.Z) * MathX.Rad2Deg;

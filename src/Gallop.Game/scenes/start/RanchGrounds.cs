@@ -95,7 +95,7 @@ internal static class RanchGrounds
         JumpingRing(w, fences, lit);
         Stables(w, root, lit);
         HitchingRail(w, fences, lit);
-        Dressing(lit, rng);
+        Dressing(w, root, lit, rng);
         Teleporter(lit);
         Horizon(w, root, lit, rng);
         WorldEdge.Build(w, root, PaddockCentre, EdgeRadius, EdgeRadius);
@@ -367,8 +367,9 @@ internal static class RanchGrounds
         return !(p.X > -6f && p.X < 46f && p.Z > -26f && p.Z < 86f);
     }
 
-    private static void Dressing(MeshWriter m, Random rng)
+    private static void Dressing(World w, SceneObject root, MeshWriter m, Random rng)
     {
+        var trunks = w.CreateObject("Trunks", root);
         int planted = 0;
         for (int tries = 0; tries < 900 && planted < 140; tries++)
         {
@@ -376,7 +377,15 @@ internal static class RanchGrounds
             var p = PaddockCentre + new Vector3(MathF.Cos(a) * d * 1.2f, 0, MathF.Sin(a) * d);
             if (!Clear(p, 4f)) continue;
             int copse = rng.NextDouble() < 0.35 ? rng.Next(2, 4) : 1;
-            for (int k = 0; k < copse; k++) Tree(m, rng, p + new Vector3(R(rng, -4, 4), 0, R(rng, -4, 4)), R(rng, 0.85f, 1.35f));
+            for (int k = 0; k < copse; k++)
+            {
+                var at = p + new Vector3(R(rng, -4, 4), 0, R(rng, -4, 4));
+                Tree(m, rng, at, R(rng, 0.85f, 1.35f));
+                // Solid, so riders go round it rather than through.
+                var t = w.CreateObject("Tree", trunks);
+                t.Transform.Position = at;
+                t.Add(new CapsuleCollider { radius = 0.4f, height = 4f, center = new Vector3(0, 2f, 0) });
+            }
             planted++;
         }
         for (int i = 0, tries = 0; i < 40 && tries < 400; tries++)
