@@ -95,17 +95,7 @@ public sealed class WorldEdgeTests
         var centre = Middle(hill);
         float foot = hill.Children.Min(c => Vector3.Distance(Flat(c.Transform.Position), centre));
         var toHill = Vector3.Normalize(centre - paddock);
-        var rider = w.FindWithTag("Player")!;
-        rider.Transform.Position = centre - toHill * (foot + 18f) + new Vector3(0, 0.05f, 0);
-        rider.Transform.Rotation = MathX.LookRotation(toHill);
-        w.FindFirst<OrbitCameraC>()!.yaw = MathF.Atan2(toHill.X, toHill.Z) * MathX.Rad2Deg;
-
-        float nearest = float.MaxValue;
-        for (int f = 0; f < 60 * 12; f++)
-        {
-            w.Step(Frame);
-            nearest = MathF.Min(nearest, Vector3.Distance(Flat(rider.Transform.Position), centre));
-        }
+        float nearest = NearestOnTheWay(w, centre - toHill * (foot + 18f), toHill, centre, seconds: 12);
         Assert.InRange(nearest, foot - 1.5f, foot + 4f);
     }
 
@@ -132,19 +122,26 @@ public sealed class WorldEdgeTests
             Assert.True(MathF.Abs(at.X - ValleyGrounds.Path(at.Z).X) > 50f, $"the farthest solid tree stands {at} near the path");
             toward = Vector3.Normalize(new Vector3(at.X - ValleyGrounds.Path(at.Z).X, 0, 0));
         }
-        var rider = w.FindWithTag("Player")!;
-        rider.Transform.Position = at - toward * 10f + new Vector3(0, 0.05f, 0);
-        rider.Transform.Rotation = MathX.LookRotation(toward);
-        w.FindFirst<OrbitCameraC>()!.yaw = MathF.Atan2(toward.X, toward.Z) * MathX.Rad2Deg;
-
-        float nearest = float.MaxValue;
-        for (int f = 0; f < 60 * 6; f++)
-        {
-            w.Step(Frame);
-            nearest = MathF.Min(nearest, Vector3.Distance(Flat(rider.Transform.Position), at));
-        }
+        float nearest = NearestOnTheWay(w, at - toward * 10f, toward, at, seconds: 6);
         // Trunk and rider radii apart at most, never through it.
         Assert.True(nearest > 0.5f, $"the rider came {nearest:0.00} m from the trunk's middle");
+    }
+
+    /// <summary>Sets the rider down at <paramref name="from"/> walking along <paramref name="dir"/> (where the camera looks)
+    /// and returns how near it comes to <paramref name="target"/> on the ground.</summary>
+    private static float NearestOnTheWay(World w, Vector3 from, Vector3 dir, Vector3 target, float seconds)
+    {
+        var rider = w.FindWithTag("Player")!;
+        rider.Transform.Position = Flat(from) + new Vector3(0, 0.05f, 0);
+        rider.Transform.Rotation = MathX.LookRotation(dir);
+        w.FindFirst<OrbitCameraC>()!.yaw = MathF.Atan2(dir.X, dir.Z) * MathX.Rad2Deg;
+        float nearest = float.MaxValue;
+        for (int f = 0; f < 60 * seconds; f++)
+        {
+            w.Step(Frame);
+            nearest = MathF.Min(nearest, Vector3.Distance(Flat(rider.Transform.Position), Flat(target)));
+        }
+        return nearest;
     }
 
     private static Vector3 Flat(Vector3 p) => p with { Y = 0 };
