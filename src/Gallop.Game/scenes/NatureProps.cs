@@ -4,10 +4,18 @@ using Gallop.Platform;
 
 namespace Gallop.Game.Scenes;
 
-/// <summary>Small props the ranch and the valley scatter alike: bushes and flower patches.</summary>
+/// <summary>Small props the ranch and the valley scatter alike: bushes, flower patches and the trunks of their trees.</summary>
 internal static class NatureProps
 {
     private static float Between(Random r, float a, float b) => a + (float)r.NextDouble() * (b - a);
+
+    /// <summary>A tree's trunk for the physics: riders, on foot or on horseback, go round it rather than through.</summary>
+    public static void Trunk(World w, SceneObject parent, Vector3 at)
+    {
+        var t = w.CreateObject("Tree", parent);
+        t.Transform.Position = at;
+        t.Add(new CapsuleCollider { radius = 0.4f, height = 4f, center = new Vector3(0, 2f, 0) });
+    }
 
     public static void Bush(MeshWriter m, Random rng, Vector3 p, float size)
     {

@@ -28,8 +28,8 @@ internal static class WorldEdge
         var q = turn ?? Quaternion.Identity;
         for (int i = 0; i < segments; i++)
         {
-            var from = centre + Vector3.Transform(PointAt(Vector3.Zero, radiusX, radiusZ, MathF.Tau * i / segments), q);
-            var to = centre + Vector3.Transform(PointAt(Vector3.Zero, radiusX, radiusZ, MathF.Tau * (i + 1) / segments), q);
+            var from = centre + Vector3.Transform(PointAt(radiusX, radiusZ, MathF.Tau * i / segments), q);
+            var to = centre + Vector3.Transform(PointAt(radiusX, radiusZ, MathF.Tau * (i + 1) / segments), q);
             var along = to - from;
             float length = along.Length();
             var wall = w.CreateObject("Edge", parent: edge);
@@ -41,6 +41,5 @@ internal static class WorldEdge
         return edge;
     }
 
-    private static Vector3 PointAt(Vector3 centre, float rx, float rz, float angle) =>
-        centre + new Vector3(MathF.Cos(angle) * rx, 0, MathF.Sin(angle) * rz);
+    private static Vector3 PointAt(float rx, float rz, float angle) => new(MathF.Cos(angle) * rx, 0, MathF.Sin(angle) * rz);
 }

@@ -220,9 +220,7 @@ internal static class ValleyGrounds
             if (!Clear(p, 2f, keep)) continue;
             Tree(m, rng, p, R(rng, 0.9f, 1.45f));
             // Every tree a rider can reach is solid, out in the meadows toward the hills too.
-            var t = w.CreateObject("Tree", trunks);
-            t.Transform.Position = p;
-            t.Add(new CapsuleCollider { radius = 0.4f, height = 4f, center = new Vector3(0, 2f, 0) });
+            Trunk(w, trunks, p);
             planted++;
         }
         for (int i = 0, tries = 0; i < 60 && tries < 600; tries++)

@@ -381,10 +381,7 @@ internal static class RanchGrounds
             {
                 var at = p + new Vector3(R(rng, -4, 4), 0, R(rng, -4, 4));
                 Tree(m, rng, at, R(rng, 0.85f, 1.35f));
-                // Solid, so riders go round it rather than through.
-                var t = w.CreateObject("Tree", trunks);
-                t.Transform.Position = at;
-                t.Add(new CapsuleCollider { radius = 0.4f, height = 4f, center = new Vector3(0, 2f, 0) });
+                Trunk(w, trunks, at);
             }
             planted++;
         }
