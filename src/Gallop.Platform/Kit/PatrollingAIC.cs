@@ -45,6 +45,7 @@ public sealed class PatrollingAIC : Component
     private MovementCapsule? _capsule;
     private ClipAnimation? _clips;
     private SceneObject? _player;
+    private CharacterStatusC? _playerStatus;
     private Vector3 _home, _goal;
     private int _patrolIndex;
     private float _attackWait, _pause, _fall;
@@ -65,7 +66,11 @@ public sealed class PatrollingAIC : Component
     {
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
-        if (_player == null || !_player.IsAlive || !_player.ActiveInHierarchy) _player = World.FindWithTag(playerTag);
+        if (_player == null || !_player.IsAlive || !_player.ActiveInHierarchy)
+        {
+            _player = World.FindWithTag(playerTag);
+            _playerStatus = _player?.GetComponent<CharacterStatusC>() ?? _player?.GetComponentInParent<CharacterStatusC>();
+        }
         var pos = Transform.Position;
         float dist = float.MaxValue;
         if (_player != null)
@@ -95,7 +100,8 @@ public sealed class PatrollingAIC : Component
     private void Think(float dist)
     {
         bool hurt = _status != null && _status.maxHealth > 0 && _status.health < _status.maxHealth * fleeHealth;
-        if (_player == null || dist > loseRange) { mind = Mind.Patrol; return; }
+        // A fallen player is left alone: nothing to chase until it is up again.
+        if (_player == null || dist > loseRange || (_playerStatus != null && _playerStatus.dead)) { mind = Mind.Patrol; return; }
         if (hurt || (!aggressive && dist < detectRange)) { mind = Mind.Flee; return; }
         if (!aggressive) { if (mind == Mind.Flee && dist < detectRange * 1.5f) return; mind = Mind.Patrol; return; }
         if (dist <= attackRange) mind = Mind.Attack;
@@ -130,8 +136,7 @@ public sealed class PatrollingAIC : Component
         if (_attackWait > 0f) return;
         _attackWait = attackInterval;
         PlayNow("attack");
-        var target = _player.GetComponent<CharacterStatusC>() ?? _player.GetComponentInParent<CharacterStatusC>();
-        if (target != null && target.OnDamage(attackDamage, 0) > 0) hits++;
+        if (_playerStatus != null && _playerStatus.OnDamage(attackDamage, 0) > 0) hits++;
     }
 
     private void Go(float dt, Vector3 to, float speed, string clip)

@@ -121,6 +121,44 @@ public class ValleyTests
         Assert.Equal(0, log.ErrorCount);
     }
 
+    [Fact]
+    public void A_rider_felled_by_a_wolf_lies_down_is_told_where_it_gets_up_and_is_bitten_no_more()
+    {
+        var (w, log) = Game();
+        Assert.True(w.Scenes.LoadNow(SceneNames.Level1));
+        Run(w, 0.5f);
+        var rider = w.FindWithTag("Player")!;
+        var status = rider.GetComponent<CharacterStatusC>()!;
+        var wolves = new List<PatrollingAIC>();
+        w.FindAll(wolves);
+        var wolf = wolves.First(a => a.aggressive);
+        rider.Transform.Position = wolf.Transform.Position + new Vector3(1f, 0, 0);
+        status.health = 1;
+        for (int i = 0; i < 300 && !status.dead; i++) w.Step(1 / 60f);
+        Assert.True(status.dead, "the wolf never bit");
+        int hits = wolf.hits;
+        Run(w, 1.5f);
+        Assert.Equal(hits, wolf.hits);
+        Assert.NotEqual(PatrollingAIC.Mind.Attack, wolf.mind);
+        var notice = w.Find("FallenNotice")!;
+        Assert.True(notice.ActiveSelf);
+        Assert.Equal(ReviveAtSaveC.AtEntry, FindText(notice, "Hint"));
+        float Up() => Vector3.Transform(Vector3.UnitY, status.mainModel!.Transform.Rotation).Y;
+        Assert.True(Up() < 0.3f, $"the rider still stands (up {Up():0.00})");
+
+        Run(w, 1f);
+        Assert.False(status.dead);
+        Assert.False(notice.ActiveSelf);
+        Run(w, 0.5f);
+        Assert.True(Up() > 0.999f, $"the rider did not stand up (up {Up():0.000})");
+        Assert.Equal(0, log.ErrorCount);
+    }
+
+    private static string FindText(SceneObject parent, string name)
+    {
+        return parent.GetComponentsInChildren<UiText>(true).First(t => t.Object.Name == name).text;
+    }
+
     [Theory]
     [InlineData(21, true)]
     [InlineData(22, true)]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gallop.Game.Creatures;
 using Gallop.Game.Frontend;
+using Gallop.Game.Presentation;
 using Gallop.Game.Scenes.Race.Hud;
 using Gallop.Platform;
 
@@ -23,7 +24,8 @@ internal static class Level1Hud
         ("Esc / Start", "pause"),
     ];
 
-    public static UiText Build(World w, SceneObject menuObj)
+    /// <summary>Builds the screen; returns the attacks count and the notice shown while the rider is down.</summary>
+    public static (UiText Attacks, SceneObject Fallen, UiText FallenHint) Build(World w, SceneObject menuObj)
     {
         var canvas = Ui.Canvas(w, "ValleyCanvas");
         var hpText = new GuiStyle { FontSize = 15, Bold = true, Alignment = TextAlign.MiddleCenter, OutlineWidth = 2f, WordWrap = false };
@@ -49,12 +51,19 @@ internal static class Level1Hud
         for (int i = 0; i < lines.Length; i++)
             HudKit.Text(w, keys, "Line" + i, UiLayout.At(UiAnchor.TopLeft, 18, 12 + i * 32, 300, 30), lines[i], 19f, TextAlign.MiddleLeft, outline: 1.5f);
 
+        var fallen = Ui.Panel(w, canvas, "FallenNotice", UiLayout.At(UiAnchor.Center, 0, -70, 460, 120), "panel_dark");
+        fallen.GetComponent<UiImage>()!.raycastTarget = false;
+        fallen.AddComponent<PopOnShow>().from = 0.7f;
+        HudKit.Text(w, fallen, "Title", UiLayout.At(UiAnchor.Top, 0, 8, 440, 60), "YOU FELL!", 48f, TextAlign.MiddleCenter, HudKit.Red);
+        var hint = HudKit.Text(w, fallen, "Hint", UiLayout.At(UiAnchor.Top, 0, 72, 440, 34), "", 21f, TextAlign.MiddleCenter, outline: 1.5f);
+        fallen.SetActive(false);
+
         canvas.Add(new CreatureBarsC());
         canvas.Add(new AimDotC());
 
         var pause = menuObj.AddComponent<RanchPause>();
         HudKit.RoundControl(w, canvas, "PauseBtn", UiLayout.At(UiAnchor.TopRight, -18, 16, 84, 84), "button_blue", "pause", "").Bind(pause, "Pause");
         Start.OnFootPausePanels.Build(w, "ValleyModal", pause, Controls);
-        return count;
+        return (count, fallen, hint);
     }
 }

@@ -49,7 +49,7 @@ public static class Level1Scene
         attackCam.SetActive(false);
 
         var menuObj = w.CreateObject("ValleyMenu");
-        var attacksText = Level1Hud.Build(w, menuObj);
+        var hud = Level1Hud.Build(w, menuObj);
         var prompt = new GuiStyle { FontSize = 30, Bold = true, Alignment = TextAlign.MiddleCenter, OutlineWidth = 2.5f, WordWrap = false };
 
         var templates = w.CreateObject("Templates");
@@ -69,8 +69,8 @@ public static class Level1Scene
         var rider = RiderPrefab.Rider(w, templates, (look.Silks, look.Second, look.Helmet), skill, prompt);
         rider.Add(new AudioSource { volume = 0.8f });
         rider.Add(new AttackReadyC());
-        rider.Add(new HitOnpoint { OtherCam = attackCam, HitParticles = sparks, AttackLeftText = attacksText, atkSound = SoundLibrary.Get("knock") });
-        rider.Add(new ReviveAtSaveC());
+        rider.Add(new HitOnpoint { OtherCam = attackCam, HitParticles = sparks, AttackLeftText = hud.Attacks, atkSound = SoundLibrary.Get("knock") });
+        rider.Add(new ReviveAtSaveC { notice = hud.Fallen, noticeHint = hud.FallenHint });
         rider.Add(new CarryStatusC());
 
         var spawn = w.CreateObject(SpawnPoint, SpawnAt);
