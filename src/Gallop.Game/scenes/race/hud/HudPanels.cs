@@ -30,8 +30,11 @@ internal static class HudPanels
         var w = ctx.World;
         var qm = ctx.Quest;
         var m = ctx.Mission;
+        bool jumps = m.ObstaclesToJumps != 0;
         var panel = HudKit.Backdrop(w, canvas, "InstructionPanel", 0.3f);
-        var card = HudKit.Card(w, panel, "Card", UiLayout.Centered(560, 470, 0, 20), "MISSION " + RaceHud.Num(m.Number), "button_blue", out _);
+        // A mission without jump goals has one row instead of three: the card shrinks rather than leave a gap.
+        float height = jumps ? 470f : 350f;
+        var card = HudKit.Card(w, panel, "Card", UiLayout.Centered(560, height, 0, 20), "MISSION " + RaceHud.Num(m.Number), "button_blue", out _);
         string where = ctx.Layout.Title.Length > 0 ? ctx.Layout.Title : ctx.Layout.Name;
         string kind = m.Laps > 0 ? (m.Laps == 1 ? "1 lap" : RaceHud.Num(m.Laps) + " laps") : "Jumping course";
         HudKit.CardText(w, card, "Where", UiLayout.At(UiAnchor.Top, 0, 56, 500, 36), where + "  ·  " + kind, 26f, color: HudKit.SoftInk);
@@ -41,7 +44,6 @@ internal static class HudPanels
         qm.opponentsText = HudKit.Row(w, card, "OpponentsRow", y, 440, "horse_head", "");
         qm.opponentsText.alignment = TextAlign.MiddleLeft;
         y += 60f;
-        bool jumps = m.ObstaclesToJumps != 0;
         qm.JumpsToDoText = HudKit.Row(w, card, "JumpsRow", y, 440, HudPictures.Fence, "");
         qm.JumpsToDoText.alignment = TextAlign.MiddleLeft;
         qm.JumpsToDoText.Object.Parent!.SetActive(jumps);
