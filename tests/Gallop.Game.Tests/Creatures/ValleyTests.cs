@@ -154,6 +154,25 @@ public class ValleyTests
         Assert.Equal(0, log.ErrorCount);
     }
 
+    [Fact]
+    public void A_level_up_is_announced_with_the_new_level_and_health_and_the_notice_goes_away()
+    {
+        var (w, log) = Game();
+        Assert.True(w.Scenes.LoadNow(SceneNames.Level1));
+        Run(w, 0.5f);
+        var status = w.FindWithTag("Player")!.GetComponent<CharacterStatusC>()!;
+        Assert.Null(w.Find("LevelUpNotice"));
+        status.GainEXP(status.maxExp);
+        Run(w, 0.1f);
+        var notice = w.Find("LevelUpNotice")!;
+        Assert.True(notice.ActiveSelf);
+        Assert.Equal("LEVEL 2!", FindText(notice, "Title"));
+        Assert.Contains(status.maxHealth.ToString(System.Globalization.CultureInfo.InvariantCulture), FindText(notice, "Hint"));
+        Run(w, 3f);
+        Assert.False(notice.ActiveSelf);
+        Assert.Equal(0, log.ErrorCount);
+    }
+
     private static string FindText(SceneObject parent, string name)
     {
         return parent.GetComponentsInChildren<UiText>(true).First(t => t.Object.Name == name).text;

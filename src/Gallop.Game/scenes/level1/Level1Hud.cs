@@ -24,8 +24,10 @@ internal static class Level1Hud
         ("Esc / Start", "pause"),
     ];
 
-    /// <summary>Builds the screen; returns the attacks count and the notice shown while the rider is down.</summary>
-    public static (UiText Attacks, SceneObject Fallen, UiText FallenHint) Build(World w, SceneObject menuObj)
+    /// <summary>What the rider's components write to: the attacks count and the two notices.</summary>
+    internal sealed record Parts(UiText Attacks, SceneObject Fallen, UiText FallenHint, SceneObject LevelUp, UiText LevelUpTitle, UiText LevelUpHint);
+
+    public static Parts Build(World w, SceneObject menuObj)
     {
         var canvas = Ui.Canvas(w, "ValleyCanvas");
         var hpText = new GuiStyle { FontSize = 15, Bold = true, Alignment = TextAlign.MiddleCenter, OutlineWidth = 2f, WordWrap = false };
@@ -51,12 +53,8 @@ internal static class Level1Hud
         for (int i = 0; i < lines.Length; i++)
             HudKit.Text(w, keys, "Line" + i, UiLayout.At(UiAnchor.TopLeft, 18, 12 + i * 32, 300, 30), lines[i], 19f, TextAlign.MiddleLeft, outline: 1.5f);
 
-        var fallen = Ui.Panel(w, canvas, "FallenNotice", UiLayout.At(UiAnchor.Center, 0, -70, 460, 120), "panel_dark");
-        fallen.GetComponent<UiImage>()!.raycastTarget = false;
-        fallen.AddComponent<PopOnShow>().from = 0.7f;
-        HudKit.Text(w, fallen, "Title", UiLayout.At(UiAnchor.Top, 0, 8, 440, 60), "YOU FELL!", 48f, TextAlign.MiddleCenter, HudKit.Red);
-        var hint = HudKit.Text(w, fallen, "Hint", UiLayout.At(UiAnchor.Top, 0, 72, 440, 34), "", 21f, TextAlign.MiddleCenter, outline: 1.5f);
-        fallen.SetActive(false);
+        var fallen = Notice(w, canvas, "FallenNotice", UiLayout.At(UiAnchor.Center, 0, -70, 460, 120), "YOU FELL!", HudKit.Red, out _, out var fallenHint);
+        var levelUp = Notice(w, canvas, "LevelUpNotice", UiLayout.At(UiAnchor.Top, 0, 112, 460, 120), "", HudKit.Gold, out var levelTitle, out var levelHint);
 
         canvas.Add(new CreatureBarsC());
         canvas.Add(new AimDotC());
@@ -64,6 +62,18 @@ internal static class Level1Hud
         var pause = menuObj.AddComponent<RanchPause>();
         HudKit.RoundControl(w, canvas, "PauseBtn", UiLayout.At(UiAnchor.TopRight, -18, 16, 84, 84), "button_blue", "pause", "").Bind(pause, "Pause");
         Start.OnFootPausePanels.Build(w, "ValleyModal", pause, Controls);
-        return (count, fallen, hint);
+        return new Parts(count, fallen, fallenHint, levelUp, levelTitle, levelHint);
+    }
+
+    /// <summary>A hidden dark card with a big coloured title over a line of hint, popping in when shown.</summary>
+    private static SceneObject Notice(World w, SceneObject canvas, string name, UiLayout at, string title, Vector4 colour, out UiText titleText, out UiText hint)
+    {
+        var card = Ui.Panel(w, canvas, name, at, "panel_dark");
+        card.GetComponent<UiImage>()!.raycastTarget = false;
+        card.AddComponent<PopOnShow>().from = 0.7f;
+        titleText = HudKit.Text(w, card, "Title", UiLayout.At(UiAnchor.Top, 0, 8, 440, 60), title, 48f, TextAlign.MiddleCenter, colour);
+        hint = HudKit.Text(w, card, "Hint", UiLayout.At(UiAnchor.Top, 0, 72, 440, 34), "", 21f, TextAlign.MiddleCenter, outline: 1.5f);
+        card.SetActive(false);
+        return card;
     }
 }

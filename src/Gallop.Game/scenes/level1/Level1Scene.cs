@@ -71,6 +71,8 @@ public static class Level1Scene
         rider.Add(new AttackReadyC());
         rider.Add(new HitOnpoint { OtherCam = attackCam, HitParticles = sparks, AttackLeftText = hud.Attacks, atkSound = SoundLibrary.Get("knock") });
         rider.Add(new ReviveAtSaveC { notice = hud.Fallen, noticeHint = hud.FallenHint });
+        var sparkle = CreaturePrefabs.Burst(w, templates, "LevelSparkle", new Vector4(1f, 0.85f, 0.3f, 1f), 60, 5f);
+        rider.Add(new LevelUpNoticeC { notice = hud.LevelUp, title = hud.LevelUpTitle, hint = hud.LevelUpHint, sparkle = sparkle, sound = SoundLibrary.Get("perfect") });
         rider.Add(new CarryStatusC());
 
         var spawn = w.CreateObject(SpawnPoint, SpawnAt);
