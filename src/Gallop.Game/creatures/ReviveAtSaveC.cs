@@ -63,6 +63,9 @@ public sealed class ReviveAtSaveC : Component
     {
         deaths++;
         Log("Rider fell");
+        // Fallen in the saddle: down onto the ground first, or the rider would get up far off still seated on it.
+        var mount = Object.Parent?.GetComponentInParent<MountControllerC>();
+        if (mount != null && mount.Rider == Object) mount.TakeRiderOff();
         if (noticeHint != null) noticeHint.text = Prefs.PreviousSave.Get(World) == CheckPointC.SavedMark ? AtSave : AtEntry;
         notice?.SetActive(true);
         StartSequence(GetUp());

@@ -659,7 +659,18 @@ public sealed class MountControllerC : Component
     /// <summary>Takes the rider off at once, without the animation, and removes the mount (loading a saved game).</summary>
     public void Deactivate()
     {
+        TakeRiderOff();
+        Destroy(Object);
+    }
+
+    /// <summary>Puts the rider on the ground at once, without the animation, even while getting on or off (a rider
+    /// who falls in the saddle); the mount stands where it is.</summary>
+    public void TakeRiderOff()
+    {
+        // A getting-on or getting-off still under way would seat or settle the rider afterwards.
+        StopAllSequences();
         onRiding = false;
+        onGetOff = false;
         var rider = player;
         if (rider != null && rider.IsAlive)
         {
@@ -681,9 +692,9 @@ public sealed class MountControllerC : Component
                 if (riding != null) model?.GetComponentInChildren<ClipAnimation>(includeInactive: true)?.Stop(riding);
             }
         }
+        StartRace = false;
         freeze = false;
         GlobalConditionC.Of(World).freezePlayer = false;
-        Destroy(Object);
     }
 
     /// <summary>Removes the mount, unless someone is riding it.</summary>

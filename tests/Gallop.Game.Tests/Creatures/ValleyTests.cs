@@ -2,6 +2,7 @@ using System.Numerics;
 using Gallop.Game.Cameras;
 using Gallop.Game.Creatures;
 using Gallop.Game.Progress;
+using Gallop.Game.Riding;
 using Gallop.Game.Scenes.Level1;
 using Gallop.Platform;
 
@@ -170,6 +171,37 @@ public class ValleyTests
         Assert.Contains(status.maxHealth.ToString(System.Globalization.CultureInfo.InvariantCulture), FindText(notice, "Hint"));
         Run(w, 3f);
         Assert.False(notice.ActiveSelf);
+        Assert.Equal(0, log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_rider_felled_in_the_saddle_comes_off_and_gets_up_on_foot_with_the_horse_free()
+    {
+        var (w, log) = Game();
+        Assert.True(w.Scenes.LoadNow(SceneNames.Level1));
+        Run(w, 0.5f);
+        var rider = w.FindWithTag("Player")!;
+        var status = rider.GetComponent<CharacterStatusC>()!;
+        var horse = w.Find("Valley Horse")!.GetComponentInChildren<MountControllerC>()!;
+        horse.GetOn(rider);
+        Run(w, 3f);
+        Assert.True(horse.OnRiding);
+        var wolves = new List<PatrollingAIC>();
+        w.FindAll(wolves);
+        var wolf = wolves.First(a => a.aggressive);
+        horse.Transform.Position = wolf.Transform.Position + new Vector3(1.2f, 0, 0);
+        status.health = 1;
+        for (int i = 0; i < 300 && !status.dead; i++) w.Step(1 / 60f);
+        Assert.True(status.dead, "the wolf never bit");
+        Assert.False(horse.OnRiding);
+        Assert.Null(rider.Parent);
+
+        Run(w, 3f);
+        Assert.False(status.dead);
+        Assert.Null(rider.Parent);
+        Assert.True(Vector3.Distance(rider.Transform.Position, Level1Scene.SpawnAt) < 1.5f, rider.Transform.Position.ToString());
+        Assert.True(rider.GetComponent<MovementMotor>()!.Enabled);
+        Assert.False(GlobalConditionC.Of(w).freezePlayer);
         Assert.Equal(0, log.ErrorCount);
     }
 
