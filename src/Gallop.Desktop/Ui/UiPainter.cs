@@ -41,6 +41,9 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
         var ui = world.GetSystem<UiSystem>();
         if (ui.WindowWidth != width || ui.WindowHeight != height) ui.SetWindowSize(width, height);
         var nodes = ui.Collect();
+        // The immediate GUI (status bars, prompts, creature bars) goes under the panels, so a pause or a notice
+        // covers it like the rest of the view.
+        DrawGui(world);
         _clip = null;
         for (int i = 0; i < nodes.Length; i++)
         {
@@ -54,7 +57,6 @@ internal sealed class UiPainter(PictureLibrary pictures, UiFonts fonts, Prepared
         DrawGathered();
         EndClip();
         DrawFocus(ui, nodes);
-        DrawGui(world);
     }
 
     /// <summary>Uploads a picture now, so its first drawing neither makes nor allocates anything.</summary>
