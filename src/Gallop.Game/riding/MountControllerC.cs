@@ -659,13 +659,18 @@ public sealed class MountControllerC : Component
     /// <summary>Takes the rider off at once, without the animation, and removes the mount (loading a saved game).</summary>
     public void Deactivate()
     {
-        TakeRiderOff();
+        Release();
         Destroy(Object);
     }
 
     /// <summary>Puts the rider on the ground at once, without the animation, even while getting on or off (a rider
-    /// who falls in the saddle); the mount stands where it is.</summary>
+    /// who falls in the saddle); the mount stands where it is. Nothing happens while no one sits on it.</summary>
     public void TakeRiderOff()
+    {
+        if (onRiding || freeze) Release();
+    }
+
+    private void Release()
     {
         // A getting-on or getting-off still under way would seat or settle the rider afterwards.
         StopAllSequences();
