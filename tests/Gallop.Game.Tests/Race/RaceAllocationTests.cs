@@ -1,5 +1,6 @@
 using Gallop.Game.Mission;
 using Gallop.Game.Riding;
+using Gallop.Game.Services;
 using Gallop.Platform;
 
 namespace Gallop.Game.Tests.Race;
@@ -18,6 +19,12 @@ public sealed class RaceAllocationTests
         var qm = rig.QM;
         int laps = qm.CurrentLap;
         Assert.True(laps >= 3, "the test needs a race of three laps or more");
+        // The ad network answers its start on a worker thread, as a real one does, and the ads load in the frame
+        // after. With the other tests filling the thread pool that answer can come seconds late, in the lap being
+        // measured; waiting for it here loads the ads in the first lap, as in a game started from the menu.
+        var ads = world.FindFirst<AdsManager>();
+        if (ads != null && ads.CanShowAds())
+            Assert.True(SpinWait.SpinUntil(() => world.GetSystem<HouseAdNetwork>().Initialised, TimeSpan.FromSeconds(60)), "the ad network never started");
         int guard = 0;
         for (; guard < 60 * 240 && qm.CurrentLap == laps; guard++) world.Step(RaceRig.Dt); // the first lap warms every pool
         Assert.True(qm.CurrentLap == laps - 1, "the first lap ended");
