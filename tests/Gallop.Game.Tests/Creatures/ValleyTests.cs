@@ -26,6 +26,30 @@ public class ValleyTests
         for (int i = 0, n = (int)(seconds * 60); i < n; i++) w.Step(1 / 60f);
     }
 
+    /// <summary>The valley half a second after it loaded, and its rider.</summary>
+    private static (World World, Log Log, SceneObject Rider, CharacterStatusC Status) InValley()
+    {
+        var (w, log) = Game();
+        Assert.True(w.Scenes.LoadNow(SceneNames.Level1));
+        Run(w, 0.5f);
+        var rider = w.FindWithTag("Player")!;
+        return (w, log, rider, rider.GetComponent<CharacterStatusC>()!);
+    }
+
+    /// <summary>Sets <paramref name="mover"/> (the rider, or the horse it sits on) beside the first wolf and lets the
+    /// wolf bite a rider down to its last point of health; returns the wolf.</summary>
+    private static PatrollingAIC FelledByAWolf(World w, CharacterStatusC status, SceneObject mover, float apart)
+    {
+        var wolves = new List<PatrollingAIC>();
+        w.FindAll(wolves);
+        var wolf = wolves.First(a => a.aggressive);
+        mover.Transform.Position = wolf.Transform.Position + new Vector3(apart, 0, 0);
+        status.health = 1;
+        for (int i = 0; i < 300 && !status.dead; i++) w.Step(1 / 60f);
+        Assert.True(status.dead, "the wolf never bit");
+        return wolf;
+    }
+
     [Fact]
     public void The_valley_has_its_way_in_and_out_every_spawner_and_its_creatures()
     {
@@ -93,11 +117,7 @@ public class ValleyTests
     [Fact]
     public void A_rider_who_falls_gets_up_at_the_last_save_point_with_full_health_and_keeps_the_rest()
     {
-        var (w, log) = Game();
-        Assert.True(w.Scenes.LoadNow(SceneNames.Level1));
-        Run(w, 0.5f);
-        var rider = w.FindWithTag("Player")!;
-        var status = rider.GetComponent<CharacterStatusC>()!;
+        var (w, log, rider, status) = InValley();
         var save = w.Find("SaveStone1")!.GetComponent<CheckPointC>()!;
         rider.Transform.Position = Level1Scene.Save1 + new Vector3(0.5f, 0, 0);
         save.player = rider;
@@ -125,18 +145,8 @@ public class ValleyTests
     [Fact]
     public void A_rider_felled_by_a_wolf_lies_down_is_told_where_it_gets_up_and_is_bitten_no_more()
     {
-        var (w, log) = Game();
-        Assert.True(w.Scenes.LoadNow(SceneNames.Level1));
-        Run(w, 0.5f);
-        var rider = w.FindWithTag("Player")!;
-        var status = rider.GetComponent<CharacterStatusC>()!;
-        var wolves = new List<PatrollingAIC>();
-        w.FindAll(wolves);
-        var wolf = wolves.First(a => a.aggressive);
-        rider.Transform.Position = wolf.Transform.Position + new Vector3(1f, 0, 0);
-        status.health = 1;
-        for (int i = 0; i < 300 && !status.dead; i++) w.Step(1 / 60f);
-        Assert.True(status.dead, "the wolf never bit");
+        var (w, log, rider, status) = InValley();
+        var wolf = FelledByAWolf(w, status, rider, 1f);
         int hits = wolf.hits;
         Run(w, 1.5f);
         Assert.Equal(hits, wolf.hits);
@@ -158,10 +168,7 @@ public class ValleyTests
     [Fact]
     public void A_level_up_is_announced_with_the_new_level_and_health_and_the_notice_goes_away()
     {
-        var (w, log) = Game();
-        Assert.True(w.Scenes.LoadNow(SceneNames.Level1));
-        Run(w, 0.5f);
-        var status = w.FindWithTag("Player")!.GetComponent<CharacterStatusC>()!;
+        var (w, log, _, status) = InValley();
         Assert.Null(w.Find("LevelUpNotice"));
         status.GainEXP(status.maxExp);
         Run(w, 0.1f);
@@ -177,22 +184,12 @@ public class ValleyTests
     [Fact]
     public void A_rider_felled_in_the_saddle_comes_off_and_gets_up_on_foot_with_the_horse_free()
     {
-        var (w, log) = Game();
-        Assert.True(w.Scenes.LoadNow(SceneNames.Level1));
-        Run(w, 0.5f);
-        var rider = w.FindWithTag("Player")!;
-        var status = rider.GetComponent<CharacterStatusC>()!;
+        var (w, log, rider, status) = InValley();
         var horse = w.Find("Valley Horse")!.GetComponentInChildren<MountControllerC>()!;
         horse.GetOn(rider);
         Run(w, 3f);
         Assert.True(horse.OnRiding);
-        var wolves = new List<PatrollingAIC>();
-        w.FindAll(wolves);
-        var wolf = wolves.First(a => a.aggressive);
-        horse.Transform.Position = wolf.Transform.Position + new Vector3(1.2f, 0, 0);
-        status.health = 1;
-        for (int i = 0; i < 300 && !status.dead; i++) w.Step(1 / 60f);
-        Assert.True(status.dead, "the wolf never bit");
+        FelledByAWolf(w, status, horse.Object, 1.2f);
         Assert.False(horse.OnRiding);
         Assert.Null(rider.Parent);
 
