@@ -59,6 +59,9 @@ public sealed class ReviveAtSaveC : Component
         if (_status != null) _status.Died -= Fallen;
     }
 
+    /// <summary>Whether a save stone has been touched: the rider gets up there rather than at the way in.</summary>
+    private bool Saved => Prefs.PreviousSave.Get(World) == CheckPointC.SavedMark;
+
     private void Fallen(CharacterStatusC s)
     {
         deaths++;
@@ -66,7 +69,7 @@ public sealed class ReviveAtSaveC : Component
         // Fallen in the saddle: down onto the ground first, or the rider would get up far off still seated on it.
         var mount = Object.Parent?.GetComponentInParent<MountControllerC>();
         if (mount != null && mount.Rider == Object) mount.TakeRiderOff();
-        if (noticeHint != null) noticeHint.text = Prefs.PreviousSave.Get(World) == CheckPointC.SavedMark ? AtSave : AtEntry;
+        if (noticeHint != null) noticeHint.text = Saved ? AtSave : AtEntry;
         notice?.SetActive(true);
         StartSequence(GetUp());
     }
@@ -77,7 +80,7 @@ public sealed class ReviveAtSaveC : Component
         if (input != null) input.Enabled = false;
         _wait.Duration = delay;
         yield return _wait;
-        var at = Prefs.PreviousSave.Get(World) == CheckPointC.SavedMark
+        var at = Saved
             ? new Vector3(Prefs.PlayerX.Get(World), Prefs.PlayerY.Get(World), Prefs.PlayerZ.Get(World))
             : _entry;
         // Lifted a little so the capsule settles onto the ground rather than into it.
@@ -85,6 +88,6 @@ public sealed class ReviveAtSaveC : Component
         _status?.Revive();
         notice?.SetActive(false);
         if (input != null) input.Enabled = true;
-        Log("Rider back at " + (Prefs.PreviousSave.Get(World) == CheckPointC.SavedMark ? "the save point" : "the way in"));
+        Log("Rider back at " + (Saved ? "the save point" : "the way in"));
     }
 }
